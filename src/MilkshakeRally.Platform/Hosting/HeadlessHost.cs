@@ -1,0 +1,92 @@
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Platform.UI;
+
+namespace MilkshakeRally.Platform.Hosting;
+
+/// <summary>
+/// Runs the game's scenes with no window, no GPU and no sound card: a fixed frame step, injected clicks
+/// and key presses, and every log line captured. Tests, benchmarks and the headless command line drive it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameStep = 1f / 60f;
+
+    public HeadlessHost(HeadlessHostOptions? options = null)
+    {
+        options ??= new HeadlessHostOptions();
+        CapturedLog = new CapturedLog();
+        var log = options.Log ?? new DebugLog();
+        log.AddSink(CapturedLog);
+        FrameStep = options.FrameStep;
+        Engine = new Engine(new EngineOptions
+        {
+            Log = log,
+            Store = options.Store ?? KeyValueStore.InMemory(log),
+            App = options.App,
+            Catalog = options.Catalog,
+            Seed = options.Seed ?? 1,
+        });
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Every line logged since the host started.</summary>
+    public CapturedLog CapturedLog { get; }
+
+    /// <summary>Real (and, at time scale 1, game) seconds per frame.</summary>
+    public float FrameStep { get; set; }
+
+    public long Frames => Engine.FrameCount;
+
+    public void RegisterScene(int buildIndex, string name, Action<Scene.Scene> build) =>
+        Engine.Catalog.Register(buildIndex, name, build);
+
+    /// <summary>Loads a registered scene at once.</summary>
+    public Scene.Scene Load(int buildIndex) =>
+        Engine.LoadScene(buildIndex) ?? throw new InvalidOperationException($"No scene with build index {buildIndex}.");
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameStep"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(FrameStep);
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of real time (rounded up to whole frames).</summary>
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameStep - 1e-4f));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame).</summary>
+    /// <returns>True when the condition was met within <paramref name="maxFrames"/> frames.</returns>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.RunFrame(FrameStep);
+        }
+        return condition();
+    }
+
+    /// <summary>Clicks the button on the live object named <paramref name="objectName"/>.</summary>
+    /// <returns>True when the button took the click (it was active and pressable).</returns>
+    public bool Click(string objectName)
+    {
+        var obj = Engine.FindObject(objectName)
+                  ?? throw new InvalidOperationException($"No live object is named '{objectName}'.");
+        var button = obj.Get<Button>() ?? throw new InvalidOperationException($"'{objectName}' has no button.");
+        Engine.MakeCurrent();
+        return button.Click();
+    }
+
+    /// <summary>Presses and releases a key: it reads as pressed during the next frame.</summary>
+    public void PressKey(Key key) => Engine.Input.Tap(key);
+
+    public SceneObject? Find(string objectName) => Engine.FindObject(objectName);
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Engine.Store.Dispose();
+    }
+}

@@ -1,0 +1,22 @@
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Storage;
+
+namespace MilkshakeRally.Platform.Hosting;
+
+public sealed class HeadlessHostOptions
+{
+    public float FrameStep { get; init; } = HeadlessHost.DefaultFrameStep;
+
+    /// <summary>Random seed; the headless host defaults to 1 so runs repeat.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>A store to use (a file-backed one for persistence tests); default in-memory.</summary>
+    public KeyValueStore? Store { get; init; }
+
+    public DebugLog? Log { get; init; }
+
+    public AppServices? App { get; init; }
+
+    public SceneCatalog? Catalog { get; init; }
+}

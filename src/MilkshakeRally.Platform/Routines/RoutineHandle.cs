@@ -1,0 +1,23 @@
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Platform.Routines;
+
+/// <summary>A running (or finished) timed routine; pass it to stop the routine or to wait for it.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Component Owner { get; }
+    internal IEnumerator<Wait> Body { get; }
+    internal WaitKind Kind;
+    internal double ResumeAt;
+    internal RoutineHandle? Awaited;
+    internal long StartedFrame;
+
+    /// <summary>False once the routine has finished or been stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+}

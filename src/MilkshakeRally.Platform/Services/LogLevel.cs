@@ -1,0 +1,8 @@
+namespace MilkshakeRally.Platform.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

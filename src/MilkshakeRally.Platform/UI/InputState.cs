@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace MilkshakeRally.Platform.UI;
+
+/// <summary>
+/// This frame's input as events the game can read: keys and gamepad buttons that went down, are held
+/// or went up, and the pointer. Hosts feed it before the frame (real devices or injected presses).
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _queuedDown = new bool[(int)Key.Count];
+    private readonly bool[] _queuedUp = new bool[(int)Key.Count];
+    private readonly bool[] _tapQueued = new bool[(int)Key.Count];
+    private bool _pointerDownQueued, _pointerUpQueued;
+
+    /// <summary>Pointer position in window pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer button went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer button went up this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Set by the UI when a click this frame landed on a control, so the game does not also take it.</summary>
+    public bool PointerConsumed { get; set; }
+
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>The key went down this frame.</summary>
+    public bool IsPressed(Key key) => _pressed[(int)key];
+
+    /// <summary>The key went up this frame.</summary>
+    public bool IsReleased(Key key) => _released[(int)key];
+
+    // ---- feeding ----
+
+    /// <summary>Reports a key going down (from a device). Takes effect at the next frame.</summary>
+    public void KeyDown(Key key) => _queuedDown[(int)key] = true;
+
+    public void KeyUp(Key key) => _queuedUp[(int)key] = true;
+
+    /// <summary>A press and release within one frame: down next frame, up the frame after.</summary>
+    public void Tap(Key key) => _tapQueued[(int)key] = true;
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    public void PointerDown() => _pointerDownQueued = true;
+
+    public void PointerUp() => _pointerUpQueued = true;
+
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            bool wasHeld = _held[i];
+            bool down = _queuedDown[i] || _tapQueued[i];
+            bool up = _queuedUp[i];
+            _pressed[i] = down && !wasHeld;
+            if (down) _held[i] = true;
+            if (up && !down) _held[i] = false;
+            _released[i] = wasHeld && !_held[i];
+            _queuedDown[i] = false;
+            _queuedUp[i] = false;
+            if (_tapQueued[i])
+            {
+                _tapQueued[i] = false;
+                _queuedUp[i] = true; // released on the next frame
+            }
+        }
+        PointerPressed = _pointerDownQueued && !PointerHeld;
+        if (_pointerDownQueued) PointerHeld = true;
+        PointerReleased = _pointerUpQueued && PointerHeld && !_pointerDownQueued;
+        if (PointerReleased) PointerHeld = false;
+        _pointerDownQueued = false;
+        _pointerUpQueued = false;
+        PointerConsumed = false;
+    }
+
+    internal void EndFrame() { }
+}
