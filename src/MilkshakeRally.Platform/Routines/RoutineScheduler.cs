@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
             bool due = r.Kind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.GameSeconds => clock.GameTimeExact >= r.ResumeAt,
+                WaitKind.GameSeconds => clock.TimeScale > 0f && clock.GameTimeExact >= r.ResumeAt,
                 WaitKind.RealSeconds => clock.RealTime >= r.ResumeAt,
                 WaitKind.Routine => r.Awaited is null || !r.Awaited.IsRunning,
                 _ => true,
