@@ -41,7 +41,7 @@ public static class RichText
     /// <summary>The text with the tags removed.</summary>
     public static string ToPlain(string text) => Convert(text, ansi: false);
 
-    /// <summary>The text with the tags turned into ANSI escape sequences, ending with a reset when a tag is left open.</summary>
+    /// <summary>The text with the tags turned into ANSI escape sequences, ending with a reset when styled text comes last.</summary>
     public static string ToAnsi(string text) => Convert(text, ansi: true);
 
     private enum TagKind { BoldOpen, BoldClose, ColourOpen, ColourClose }
@@ -53,33 +53,50 @@ public static class RichText
         var output = new StringBuilder(text.Length + 16);
         var colours = new List<string>();
         int boldDepth = 0;
+        // What the terminal shows now; escapes are written only before text whose style differs.
+        bool shownBold = false;
+        string shownColour = "";
         int i = 0;
         while (i < text.Length)
         {
-            if (text[i] != '<' || !TryReadTag(text, i, out var kind, out string colour, out int next))
+            if (text[i] == '<' && TryReadTag(text, i, out var kind, out string colour, out int next))
             {
-                output.Append(text[i++]);
+                i = next;
+                switch (kind)
+                {
+                    case TagKind.BoldOpen: boldDepth++; break;
+                    case TagKind.BoldClose: if (boldDepth > 0) boldDepth--; break;
+                    case TagKind.ColourOpen:
+                        // An unknown colour name keeps the colour around it.
+                        colours.Add(colour.Length > 0 ? colour : colours.Count > 0 ? colours[^1] : "");
+                        break;
+                    case TagKind.ColourClose: if (colours.Count > 0) colours.RemoveAt(colours.Count - 1); break;
+                }
                 continue;
             }
-            i = next;
-            switch (kind)
-            {
-                case TagKind.BoldOpen: boldDepth++; break;
-                case TagKind.BoldClose: if (boldDepth > 0) boldDepth--; break;
-                case TagKind.ColourOpen:
-                    // An unknown colour name keeps the colour around it.
-                    colours.Add(colour.Length > 0 ? colour : colours.Count > 0 ? colours[^1] : "");
-                    break;
-                case TagKind.ColourClose: if (colours.Count > 0) colours.RemoveAt(colours.Count - 1); break;
-            }
-            if (!ansi) continue;
 
-            // Terminals have no "pop": reset, then set what is still open.
-            output.Append(Reset);
-            if (boldDepth > 0) output.Append(Bold);
-            if (colours.Count > 0) output.Append(colours[^1]);
+            if (ansi)
+            {
+                bool bold = boldDepth > 0;
+                string wanted = colours.Count > 0 ? colours[^1] : "";
+                if (bold != shownBold || wanted != shownColour)
+                {
+                    // Terminals cannot switch one attribute off alone: reset, then set what is wanted.
+                    if ((shownBold && !bold) || (shownColour.Length > 0 && wanted.Length == 0))
+                    {
+                        output.Append(Reset);
+                        shownBold = false;
+                        shownColour = "";
+                    }
+                    if (bold && !shownBold) output.Append(Bold);
+                    if (wanted != shownColour) output.Append(wanted);
+                    shownBold = bold;
+                    shownColour = wanted;
+                }
+            }
+            output.Append(text[i++]);
         }
-        if (ansi && (boldDepth > 0 || colours.Count > 0)) output.Append(Reset);
+        if (shownBold || shownColour.Length > 0) output.Append(Reset);
         return output.ToString();
     }
 

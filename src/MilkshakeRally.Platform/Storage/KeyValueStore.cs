@@ -64,6 +64,8 @@ public sealed class KeyValueStore : IDisposable
     /// <paramref name="now"/> gives the local time for the names of files kept aside.
     /// </summary>
     /// <exception cref="DataFolderInUseException">Another running game owns the folder.</exception>
+    /// <exception cref="IOException">The folder cannot be created (the host may fall back to <see cref="InMemory"/>).</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be created or written.</exception>
     public static KeyValueStore Open(string folder, DebugLog log, Func<DateTime>? now = null) =>
         Open(folder, log, now, StoreFiles.Instance);
 

@@ -9,14 +9,15 @@ public sealed class LogSinkTests
 
     [Theory]
     [InlineData("plain text", "plain text", "plain text")]
-    [InlineData("<b><color=green>QZL >> ad loaded</color></b>", "QZL >> ad loaded",
-                Esc + "[0m" + Esc + "[1m" + Esc + "[0m" + Esc + "[1m" + Esc + "[32mQZL >> ad loaded" + Esc + "[0m" + Esc + "[1m" + Esc + "[0m")]
-    [InlineData("a <color=#FF8000>b</color> c", "a b c", "a " + Esc + "[0m" + Esc + "[38;2;255;128;0mb" + Esc + "[0m c")]
-    [InlineData("<color=\"red\">x</color>", "x", Esc + "[0m" + Esc + "[31mx" + Esc + "[0m")]
-    [InlineData("<color=#ff000080>x</color>", "x", Esc + "[0m" + Esc + "[38;2;255;0;0mx" + Esc + "[0m")]
-    [InlineData("<color=red>open", "open", Esc + "[0m" + Esc + "[31mopen" + Esc + "[0m")]
-    [InlineData("<color=red>a<color=plaid>b</color>c</color>", "abc",
-                Esc + "[0m" + Esc + "[31ma" + Esc + "[0m" + Esc + "[31mb" + Esc + "[0m" + Esc + "[31mc" + Esc + "[0m")]
+    [InlineData("<b><color=green>QZL >> ad loaded</color></b>", "QZL >> ad loaded", Esc + "[1m" + Esc + "[32mQZL >> ad loaded" + Esc + "[0m")]
+    [InlineData("a <color=#FF8000>b</color> c", "a b c", "a " + Esc + "[38;2;255;128;0mb" + Esc + "[0m c")]
+    [InlineData("<color=\"red\">x</color>", "x", Esc + "[31mx" + Esc + "[0m")]
+    [InlineData("<color=#ff000080>x</color>", "x", Esc + "[38;2;255;0;0mx" + Esc + "[0m")]
+    [InlineData("<color=red>open", "open", Esc + "[31mopen" + Esc + "[0m")]
+    [InlineData("<color=red>a<color=plaid>b</color>c</color>", "abc", Esc + "[31mabc" + Esc + "[0m")]
+    [InlineData("<b>a<color=blue>b</color></b>c", "abc", Esc + "[1ma" + Esc + "[34mb" + Esc + "[0mc")]
+    [InlineData("<color=red>a<b>b</b>c</color>", "abc", Esc + "[31ma" + Esc + "[1mb" + Esc + "[0m" + Esc + "[31mc" + Esc + "[0m")]
+    [InlineData("</b></color><b></b>x", "x", "x")]
     [InlineData("1 < 2 and <i>x</i> <color=#12>", "1 < 2 and <i>x</i> <color=#12>", "1 < 2 and <i>x</i> <color=#12>")]
     public void Rich_text_becomes_ansi_colour_or_plain_text(string text, string plain, string ansi)
     {
