@@ -37,6 +37,7 @@ public sealed class Engine
         Store = options.Store ?? KeyValueStore.InMemory(Log);
         Random = new RandomSource(options.Seed);
         App = options.App ?? new AppServices(Log);
+        Store.AttachTo(App);  // saves on focus loss and on quit
         Catalog = options.Catalog ?? new SceneCatalog();
         Input = new InputState();
         DebugLines = new DebugLines();

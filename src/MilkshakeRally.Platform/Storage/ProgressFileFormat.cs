@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.IO.Hashing;
+using System.Text.Json;
+
+namespace MilkshakeRally.Platform.Storage;
+
+/// <summary>
+/// The text of progress.json: a format version, the values and a CRC-32 over the values' canonical text
+/// (compact JSON, keys in ordinal order), so a damaged file is told from a good one.
+/// </summary>
+internal static class ProgressFileFormat
+{
+    public const int Version = 1;
+
+    // Far above anything the game writes; a bigger file is damage, not progress.
+    private const int MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+        MaxDepth = 4,
+    };
+
+    public static byte[] Encode(IReadOnlyDictionary<string, int> values)
+    {
+        var sorted = Sorted(values);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", Version);
+            w.WriteStartObject("values");
+            foreach (var (key, value) in sorted) w.WriteNumber(key, value);
+            w.WriteEndObject();
+            w.WriteString("crc32", Checksum(sorted).ToString("x8", CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says, for the player, what is wrong.</summary>
+    public static bool TryDecode(byte[] data, out Dictionary<string, int> values, out string problem)
+    {
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
+        problem = "";
+        if (data.Length == 0) return Fail("the file is empty", out problem);
+        if (data.Length > MaxFileBytes) return Fail("the file is far too large", out problem);
+        if (Array.IndexOf(data, (byte)0) >= 0)
+        {
+            return Fail(Array.TrueForAll(data, b => b == 0) ? "the file is zero-filled" : "the file holds binary data", out problem);
+        }
+        // The JSON reader checks UTF-8 only lazily, when a name is read: check it all first.
+        if (!System.Text.Unicode.Utf8.IsValid(data)) return Fail("the file is not valid text", out problem);
+
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(data, ParseOptions); }
+        catch (JsonException) { return Fail("the file is not valid JSON (damaged or cut short)", out problem); }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail("the file does not hold a JSON object", out problem);
+
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+                return Fail("the file has no format version", out problem);
+            if (!format.TryGetInt32(out int version) || version != Version)
+                return Fail($"the file has an unknown format version ({format.GetRawText()})", out problem);
+
+            if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)
+                return Fail("the file has no values", out problem);
+            foreach (var entry in list.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int value))
+                    return Fail($"the value of \"{entry.Name}\" is not a 32-bit integer", out problem);
+                if (!values.TryAdd(entry.Name, value))
+                    return Fail($"the key \"{entry.Name}\" appears twice", out problem);
+            }
+
+            if (!root.TryGetProperty("crc32", out var crcText) || crcText.ValueKind != JsonValueKind.String
+                || !uint.TryParse(crcText.GetString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint stored)
+                || crcText.GetString()!.Length != 8)
+                return Fail("the file has no valid checksum", out problem);
+            if (stored != Checksum(Sorted(values)))
+                return Fail("the checksum does not match the values (the file is damaged)", out problem);
+        }
+        return true;
+    }
+
+    private static bool Fail(string text, out string problem)
+    {
+        problem = text;
+        return false;
+    }
+
+    private static List<KeyValuePair<string, int>> Sorted(IReadOnlyDictionary<string, int> values)
+    {
+        var sorted = new List<KeyValuePair<string, int>>(values);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return sorted;
+    }
+
+    private static uint Checksum(List<KeyValuePair<string, int>> sorted)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in sorted) w.WriteNumber(key, value);
+            w.WriteEndObject();
+        }
+        return Crc32.HashToUInt32(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+}
