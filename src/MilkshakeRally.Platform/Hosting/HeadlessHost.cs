@@ -24,7 +24,8 @@ public sealed class HeadlessHost : IDisposable
         {
             Log = log,
             Store = options.Store ?? KeyValueStore.InMemory(log),
-            App = options.App,
+            // A headless run never opens a browser; web addresses are only recorded.
+            App = options.App ?? new AppServices(log) { ProcessStarter = _ => true },
             Catalog = options.Catalog,
             Seed = options.Seed ?? 1,
         });
