@@ -77,7 +77,7 @@ public class DelayedCallTests
     {
         var (host, c) = Setup();
         c.CallLater("NoSuchThing", 0.1f);
-        Assert.Contains(host.CapturedLog.Lines, l => l.Level == Services.LogLevel.Error && l.Text.Contains("\"NoSuchThing\""));
+        Assert.Contains(host.CapturedLog.Lines, l => l.Level == MilkshakeRally.Platform.Services.LogLevel.Error && l.Text.Contains("\"NoSuchThing\""));
         Assert.Equal(0, host.Engine.DelayedCalls.Count);
         host.Step(2);
     }

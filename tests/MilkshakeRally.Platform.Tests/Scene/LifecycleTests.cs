@@ -111,6 +111,6 @@ public class LifecycleTests
         host.Find("a")!.Get<Probe>()!.OnFrameAction = _ => throw new InvalidOperationException("boom");
         host.Step();
         Assert.Contains("b.frame", journal);
-        Assert.Contains(host.CapturedLog.Lines, l => l.Level == Services.LogLevel.Error && l.Text.Contains("boom"));
+        Assert.Contains(host.CapturedLog.Lines, l => l.Level == MilkshakeRally.Platform.Services.LogLevel.Error && l.Text.Contains("boom"));
     }
 }
