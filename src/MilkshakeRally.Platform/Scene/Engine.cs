@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
@@ -40,6 +41,8 @@ public sealed class Engine
         Store.AttachTo(App);  // saves on focus loss and on quit
         Catalog = options.Catalog ?? new SceneCatalog();
         Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(Log);
         DebugLines = new DebugLines();
         Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);
@@ -58,6 +61,13 @@ public sealed class Engine
     public AppServices App { get; }
     public SceneCatalog Catalog { get; }
     public InputState Input { get; }
+
+    /// <summary>Canvases, their layout and draw list, and the routing of input to buttons and sliders.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Master volume and the backend that plays sound (silent until a host puts in a device's).</summary>
+    public AudioSystem Audio { get; }
+
     public DebugLines DebugLines { get; }
     public PhysicsWorld Physics { get; }
     public RoutineScheduler Routines { get; }
@@ -86,7 +96,9 @@ public sealed class Engine
         _current = this;
         Time.Advance(realSeconds);
         DebugLines.BeginFrame(Time.UnscaledFrameTime);
+        Audio.Update(Time.RealTime);
         Input.BeginFrame();
+        Ui.RouteInput();
 
         Physics.Step(Time.FrameTime);
 
