@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
@@ -58,6 +59,10 @@ public sealed class Engine
     public SceneCatalog Catalog { get; }
     public InputState Input { get; }
     public DebugLines DebugLines { get; }
+
+    /// <summary>What the window host draws: mesh renderers, cameras, particles, light and sky.</summary>
+    public GraphicsWorld Graphics { get; } = new();
+
     public PhysicsWorld Physics { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
