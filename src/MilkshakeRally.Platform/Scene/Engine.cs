@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Audio;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
@@ -69,6 +70,10 @@ public sealed class Engine
     public AudioSystem Audio { get; }
 
     public DebugLines DebugLines { get; }
+
+    /// <summary>What the window host draws: mesh renderers, cameras, particles, light and sky.</summary>
+    public GraphicsWorld Graphics { get; } = new();
+
     public PhysicsWorld Physics { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
