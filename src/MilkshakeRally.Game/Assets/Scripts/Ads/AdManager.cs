@@ -1,0 +1,19 @@
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Game;
+
+/// <summary>
+/// The ad façade. The simulated ad services are not part of the game yet: no AdManager object exists in
+/// any scene, so <see cref="instance"/> reads empty and callers skip their ad requests.
+/// </summary>
+public sealed class AdManager : Component
+{
+    private static readonly StaticRegistration<AdManager> Registration = new();
+
+    public static AdManager? instance => Registration.Value;
+
+    protected override void OnCreated() => Registration.TryRegister(this);
+
+    /// <summary>Shows the small banner during a race (not built yet: no banner exists).</summary>
+    public void ShowSmallBanner() => Log.Warning("QZL >> banner ads are not available in this build");
+}

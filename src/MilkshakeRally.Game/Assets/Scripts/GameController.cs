@@ -1,0 +1,390 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Routines;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+
+namespace MilkshakeRally.Game;
+
+/// <summary>
+/// The controller of the game scene: saved progress, building each level's track, freezing the racers
+/// on their start points, the tap and the shuffle of the shape bar, and the shape bar's presses.
+/// </summary>
+public sealed class GameController : Component
+{
+    private static readonly StaticRegistration<GameController> Registration = new();
+
+    /// <summary>Time the shape bar shuffles its icons before the race.</summary>
+    private const float ShuffleSeconds = 2.5f;
+
+    /// <summary>Time between two icon changes of the shuffle.</summary>
+    private const float ShuffleStepSeconds = 0.1f;
+
+    /// <summary>Delay of the small banner after the tap.</summary>
+    private const float BannerDelaySeconds = 0.5f;
+
+    /// <summary>From this many completed levels on the upgrade panel and the banner appear.</summary>
+    private const int UpgradesFromLevelNo = 2;
+
+    private const float PlayerRaceVolume = 1f;
+    private const float RivalRaceVolume = 0.6f;
+
+    // Fields in the game's declaration order; scene data unless a default is given.
+    public Shape[] shapes;
+    public Sprite[] shapeSprites;
+    public Sprite[] unlockshapeSprites;
+    public ShapeShiftingPlayer player;
+    public ShapeShiftingAI[] AIs;
+    public Slider playerDistanceSlider;
+    public Slider yellowDistanceSlider;
+    public Slider greenDistanceSlider;
+    public Slider redDistanceSlider;
+    public int levelNo;
+    public TextLabel levelText;
+    public SwitchShapeButton[] SwitchShapesButtons;
+    public SceneObject switchButtonParent;
+    public SceneObject TapToStartButton;
+    public SceneObject Upgrades;
+    public UpgradeButton[] upgradeButtons;
+    public SceneObject GamePlayPanel;
+    public SceneObject backButton;
+    public CameraFollow cam;
+    public TextLabel shakeCountText;
+    public SceneObject plusOneMilkshake;
+    public Image Sounds;
+    public Sprite soundsOn;
+    public Sprite soundsOff;
+    public Image Music;
+    public SceneObject LevelWinPanel;
+    public Sprite[] positionLabels;
+    public Image positionlabel;
+    public int[] rewards;
+    public TextLabel currencyText;
+    public Button doubleRewardBtn;
+    public SceneObject loadingScreen;
+    public float loadingTime;
+    public bool isRaceStarted = false;
+    public SceneObject UnlockScreen;
+    public Image shapeImage;
+    public Image shapeImageBG;
+    public TextLabel unlockedPercentageText;
+    public SceneObject getShapeBtn;
+    public SceneObject continueBtn;
+    public SceneObject claimBtn;
+    private int unlockedShapesCount;
+    private int unlockedParts;
+    private int TotalUnlockParts;
+    public int[] LevelUpgragesCurrency;
+    public SceneObject finishPointPrefab;
+    public AnchorPoint levelStartPoint;
+    private AnchorPoint finishPoint;
+    public float totalDistance;
+    public AnchorPoint playerStartPoint;
+    public AnchorPoint yellowStartPoint;
+    public AnchorPoint greenStartPoint;
+    public AnchorPoint redStartPoint;
+    public int levelLength = 30;
+    public ShapeData[] shapesDatas;
+    public List<int> selectedShapes = new();
+    private List<SceneObject> levelObjs = new();
+    public int position = 0;
+    public int myPosition = 0;
+    public TextLabel? fpsText;
+    public float deltaTime = 0;
+    public int targetFPS;
+    public SceneObject rateUsPopup;
+    private bool hasRateUsShown;
+    public SceneObject internetPopup;
+    private float checkInterval = 5;
+    private float lastCheckTime;
+    public TextLabel versionText;
+    private Dictionary<Shape, int> shapeLevels;
+    private bool isShapeClaimed = false;
+    private bool shapeUnlocked = false;
+
+    /// <summary>The controller that registered first, while it is alive.</summary>
+    public static GameController? instance => Registration.Value;
+
+    /// <summary>The finish line of the current track (set by <see cref="GenerateLevel"/>).</summary>
+    public AnchorPoint FinishPoint => finishPoint;
+
+    /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
+    public int UnlockedShapesCount => unlockedShapesCount;
+
+    /// <summary>Everything placed for the current track.</summary>
+    public IReadOnlyList<SceneObject> LevelObjects => levelObjs;
+
+    protected override void OnCreated() => Registration.TryRegister(this);
+
+    protected override void OnFirstFrame()
+    {
+        Time.TargetFrameRate = targetFPS;
+        if (versionText is not null) versionText.Text = App.VersionText;
+        ProgressKeys.WriteFirstRunDefaults(Store);
+
+        levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
+        unlockedShapesCount = Store.ReadInt(ProgressKeys.UnlockedShapesCount, 0);
+        unlockedParts = Store.ReadInt(ProgressKeys.UnlockedParts, 0);
+        TotalUnlockParts = Store.ReadInt(ProgressKeys.TotalUnlockParts, 0);
+        hasRateUsShown = Store.ReadInt(ProgressKeys.RateUsShown, 0) == 1;
+        Log.Info($"unlocked parts : {unlockedParts}  , Total Parts : {TotalUnlockParts}");
+
+        SetSounds();
+        StartNewLevel();
+        HideInternetPopup();
+        lastCheckTime = Time.GameTime;
+    }
+
+    // ---- level set-up ----
+
+    public void StartNewLevel()
+    {
+        GenerateLevel();
+        CalculateTotalDistance();
+
+        player.source.Volume = 0;
+        player.Enabled = false;
+        foreach (var ai in AIs)
+        {
+            ai.Enabled = false;
+            ai.source.Volume = 0;
+        }
+        SetMilkshake();
+        SetPlayerStartingPoint();
+    }
+
+    public void SetPlayerStartingPoint()
+    {
+        if (levelNo >= UpgradesFromLevelNo)
+        {
+            Upgrades.SetActive(true);
+            ShowUpgrades();
+        }
+
+        player.Anchor.Position = playerStartPoint.Position;
+        AIs[0].Anchor.Position = yellowStartPoint.Position;
+        AIs[1].Anchor.Position = greenStartPoint.Position;
+        AIs[2].Anchor.Position = redStartPoint.Position;
+
+        foreach (var button in SwitchShapesButtons) button.ResetSelected();
+
+        player.SwitchShape((int)Shape.Human);
+        player.TurnOffCarControls();
+        player.moveSpeed = 0;
+        foreach (var ai in AIs)
+        {
+            ai.SwitchShape((int)Shape.Human);
+            ai.TurnOffCarControls();
+            ai.moveSpeed = 0;
+        }
+
+        levelText.Text = "Level " + (levelNo + 1);
+        playerDistanceSlider.Value = 0;
+        yellowDistanceSlider.Value = 0;
+        greenDistanceSlider.Value = 0;
+        redDistanceSlider.Value = 0;
+        position = 0;
+        myPosition = 0;
+    }
+
+    public void SetMilkshake() => shakeCountText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+
+    /// <summary>Fills and shows the upgrade cards; the upgrade panel is built by its own cards.</summary>
+    public void ShowUpgrades()
+    {
+        // The upgrade cards are not in the game yet; the panel shows empty until they are.
+    }
+
+    // ---- the tap, the shuffle, the race ----
+
+    public void TapToStart()
+    {
+        isRaceStarted = true;
+        player.UpdateAdditionalSpeeds();
+        foreach (var ai in AIs) ai.UpdateAdditionalSpeeds();
+
+        TapToStartButton.SetActive(false);
+        switchButtonParent.SetActive(true);
+        GamePlayPanel.SetActive(true);
+        Upgrades.SetActive(false);
+        backButton.SetActive(false);
+
+        StartRoutine(ShowSwitchButtons());
+        if (levelNo >= UpgradesFromLevelNo) StartRoutine(ShowBannerAdWithDelay());
+    }
+
+    public IEnumerator<Wait> ShowSwitchButtons()
+    {
+        float totalTime = ShuffleSeconds;
+        float startTime = Time.GameTime;
+        SoundManager.Instance?.PlayRaceStartSound();
+        foreach (var button in SwitchShapesButtons) button.SetPressable(false);
+
+        while (Time.GameTime - startTime < totalTime)
+        {
+            // Any unlocked shape may show on any button, repeats allowed.
+            foreach (var button in SwitchShapesButtons)
+                button.icon.Sprite = shapeSprites[Random.Range(0, unlockedShapesCount)];
+            yield return Wait.GameSeconds(ShuffleStepSeconds);
+        }
+
+        for (int i = 0; i < selectedShapes.Count; i++)
+        {
+            int s = selectedShapes[i];
+            SwitchShapesButtons[i].SelectShape((Shape)s, shapeSprites[s]);
+            SwitchShapesButtons[i].SetPressable(true);
+        }
+        StartRace();
+    }
+
+    public void StartRace()
+    {
+        player.Enabled = true;
+        player.source.Volume = PlayerRaceVolume;
+        foreach (var ai in AIs)
+        {
+            ai.Enabled = true;
+            ai.SetLastDecisionTime();
+            ai.source.Volume = RivalRaceVolume;
+        }
+    }
+
+    public IEnumerator<Wait> ShowBannerAdWithDelay()
+    {
+        yield return Wait.GameSeconds(BannerDelaySeconds);
+        AdManager.instance?.ShowSmallBanner();
+    }
+
+    /// <summary>The shape bar's press: click sound, clear the markers, transform the player.</summary>
+    public void SwitchShape(int shape)
+    {
+        SoundManager.Instance?.PlayButtonClick1();
+        foreach (var button in SwitchShapesButtons) button.ResetSelected();
+        player.SwitchShape(shape);
+    }
+
+    // ---- track ----
+
+    public void GenerateLevel()
+    {
+        foreach (var o in levelObjs) Destroy(o);
+        levelObjs.Clear();
+
+        SwitchShapesButtons[2].Object.SetActive(unlockedShapesCount > 2);
+
+        selectedShapes.Clear();
+        selectedShapes = GetRandomUniqueShapes(unlockedShapesCount > 2 ? 3 : 2);
+
+        levelLength = SegmentCount(levelNo);
+
+        var start = levelStartPoint.Position;
+        float z = start.Z;
+        float y = start.Y;
+
+        if (!AnyOfferedShapeHasTemplates())
+        {
+            // Without a single usable template the draw below could never place a segment.
+            Log.Error("None of the offered shapes has segment templates; the track is only a finish line.");
+        }
+        else
+        {
+            int placed = 0;
+            while (placed < levelLength)
+            {
+                int s = selectedShapes[Random.Range(0, selectedShapes.Count)];
+                if (!HasTemplates(s))
+                {
+                    Log.Warning("Selected shape index is out of bounds.");
+                    continue;
+                }
+                var prefabs = shapesDatas[s].surfacePrefabs;
+                var t = prefabs[Random.Range(0, prefabs.Length)];
+                var clone = Clone(t.prefab, new Vector3(levelStartPoint.Position.X, y, z));
+                levelObjs.Add(clone);
+                z += t.Zlength;
+                y += t.Ylength;
+                placed++;
+            }
+        }
+
+        var finish = Clone(finishPointPrefab, new Vector3(levelStartPoint.Position.X, y, z));
+        finishPoint = finish.Anchor;
+        levelObjs.Add(finish);
+    }
+
+    /// <summary>Segments per track by levels completed: 4, 4, 5, 7, 7, then 9 up to 9, then 12.</summary>
+    public static int SegmentCount(int levelNo) => levelNo switch
+    {
+        <= 1 => 4,
+        2 => 5,
+        <= 4 => 7,
+        <= 9 => 9,
+        _ => 12,
+    };
+
+    public List<int> GetRandomUniqueShapes(int count)
+    {
+        var list = new List<int>(count);
+        if (unlockedShapesCount < count)
+        {
+            for (int i = 0; i < unlockedShapesCount; i++) list.Add(i);
+            return list;
+        }
+        while (list.Count < count)
+        {
+            int v = Random.Range(0, unlockedShapesCount);
+            if (!list.Contains(v)) list.Add(v);
+        }
+        return list;
+    }
+
+    public void CalculateTotalDistance() =>
+        totalDistance = Vector3.Distance(levelStartPoint.Position, finishPoint.Position);
+
+    private bool HasTemplates(int s) =>
+        s >= 0 && s < shapesDatas.Length && shapesDatas[s].surfacePrefabs is { Length: > 0 };
+
+    private bool AnyOfferedShapeHasTemplates()
+    {
+        foreach (int s in selectedShapes)
+            if (HasTemplates(s)) return true;
+        return false;
+    }
+
+    // ---- sound settings and popups ----
+
+    public void SetSounds()
+    {
+        int s = Store.ReadInt(ProgressKeys.Sounds, 0);
+        Engine.Audio.MasterVolume = s;
+        if (Sounds is not null) Sounds.Sprite = s != 0 ? soundsOn : soundsOff;
+
+        bool music = Store.ReadInt(ProgressKeys.Music, 0) != 0;
+        if (Music is not null) Music.Sprite = music ? soundsOn : soundsOff;
+        if (BgMusic.instance is { } bg) bg.source.Volume = music ? 0.2f : 0f;
+    }
+
+    public void ChangeSounds()
+    {
+        Store.WriteInt(ProgressKeys.Sounds, ProgressKeys.Toggled(Store.ReadInt(ProgressKeys.Sounds, 0)));
+        SetSounds();
+    }
+
+    public void ChangeMusic()
+    {
+        Store.WriteInt(ProgressKeys.Music, ProgressKeys.Toggled(Store.ReadInt(ProgressKeys.Music, 0)));
+        SetSounds();
+    }
+
+    public void QuitGame() => App.Quit();
+
+    public void ShowInternetPopup()
+    {
+        if (internetPopup is not null && !internetPopup.ActiveSelf) internetPopup.SetActive(true);
+    }
+
+    public void HideInternetPopup()
+    {
+        if (internetPopup is not null && internetPopup.ActiveSelf) internetPopup.SetActive(false);
+    }
+}

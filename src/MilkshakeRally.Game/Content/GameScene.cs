@@ -1,0 +1,119 @@
+using System.Numerics;
+using MilkshakeRally.Game.Content.Art;
+using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Content.Sound;
+using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Platform.Audio;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+using static MilkshakeRally.Game.Content.Interface.UiKit;
+
+namespace MilkshakeRally.Game.Content;
+
+/// <summary>
+/// The game scene ("MainMenu", build index 1): the controller, the four racers, the chase camera, the
+/// scenery, the track templates and the whole interface. Levels change inside it; it is never reloaded.
+/// </summary>
+public static class GameScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "MainMenu";
+
+    /// <summary>Frames per second the game asks the window for.</summary>
+    private const int TargetFps = 60;
+
+    /// <summary>How long the loading cover stays between levels.</summary>
+    private const float LoadingSeconds = 1.5f;
+
+    /// <summary>Where the racers line up: a little after the track's start.</summary>
+    private const float StartLineZ = 3f;
+
+    private static readonly int[] PlaceRewards = { 100, 60, 40, 20 };
+    private static readonly int[] UpgradePrices = { 50, 100, 150, 200, 300, 400, 500, 650, 800, 1000 };
+
+    public static void Register(SceneCatalog catalog) => catalog.Register(BuildIndex, Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var sounds = new SoundBank();
+        var icons = ShapeIcons.Build();
+
+        var env = scene.Engine.Graphics.Environment;
+        env.SkyTopColor = new Color4(0.30f, 0.58f, 0.95f);
+        env.SkyHorizonColor = new Color4(0.80f, 0.90f, 1f);
+        env.GroundColor = Palette.Grass;
+        env.FogStart = 90;
+        env.FogEnd = 340;
+
+        var gc = scene.CreateObject("GameController").Add<GameController>();
+        var soundManager = scene.CreateObject("SoundManager").Add<SoundManager>();
+        soundManager.source = soundManager.Object.Add(new AudioSource { Volume = 1 });
+        soundManager.btnClinck1 = sounds.Click;
+        soundManager.milkshakePickup = sounds.Pickup;
+        soundManager.start = sounds.RaceStart;
+        soundManager.finish = sounds.Finish;
+        soundManager.breakable = sounds.Crunch;
+
+        var music = scene.CreateObject("BgMusic");
+        var musicSource = music.Add(new AudioSource { Clip = sounds.Music, Loop = true, PlayOnCreated = true, Volume = 0.2f });
+        music.Add(new BgMusic { source = musicSource });
+
+        // ---- track ----
+        var levelStart = scene.CreateObject("LevelStartPoint");
+        levelStart.Anchor.Position = Vector3.Zero;
+        gc.shapesDatas = TrackTemplates.BuildShapeDatas();
+        gc.finishPointPrefab = TrackTemplates.Finish();
+        gc.levelStartPoint = levelStart.Anchor;
+
+        // ---- racers ----
+        var lanes = TrackLayout.Lanes;
+        gc.player = RacerFactory.BuildPlayer(scene, Palette.Player, new Vector3(lanes[0], 0, StartLineZ), sounds);
+        gc.AIs = new[]
+        {
+            RacerFactory.BuildRival(scene, "Yellow", Palette.Yellow, new Vector3(lanes[1], 0, StartLineZ), sounds),
+            RacerFactory.BuildRival(scene, "Green", Palette.GreenRival, new Vector3(lanes[2], 0, StartLineZ), sounds),
+            RacerFactory.BuildRival(scene, "Red", Palette.RedRival, new Vector3(lanes[3], 0, StartLineZ), sounds),
+        };
+        gc.playerStartPoint = StartPoint(scene, "PlayerStartPoint", lanes[0]);
+        gc.yellowStartPoint = StartPoint(scene, "YellowStartPoint", lanes[1]);
+        gc.greenStartPoint = StartPoint(scene, "GreenStartPoint", lanes[2]);
+        gc.redStartPoint = StartPoint(scene, "RedStartPoint", lanes[3]);
+
+        // ---- camera ----
+        var camera = scene.CreateObject("MainCamera");
+        camera.Anchor.Position = new Vector3(lanes[0] + 4.5f, 5, StartLineZ - 10);
+        camera.Add(new CameraView { FieldOfView = 60, Near = 0.2f, Far = 500 });
+        gc.cam = camera.Add(new CameraFollow
+        {
+            target = gc.player.Anchor,
+            initialOffset = new Vector3(4.5f, 3.5f, -10f),
+            targetOffset = new Vector3(3.0f, 3.0f, -8.5f),
+            isFollow = true,
+            smoothSpeed = 0.1f,
+        });
+
+        Scenery.Build(scene);
+
+        // ---- tuning and tables ----
+        gc.shapes = Enum.GetValues<Shape>();
+        gc.shapeSprites = icons;
+        gc.unlockshapeSprites = icons;
+        gc.positionLabels = UiSprites.PlaceBadges();
+        gc.rewards = PlaceRewards;
+        gc.LevelUpgragesCurrency = UpgradePrices;
+        gc.loadingTime = LoadingSeconds;
+        gc.targetFPS = TargetFps;
+        gc.soundsOn = UiSprites.SoundOn;
+        gc.soundsOff = UiSprites.SoundOff;
+
+        GameInterface.Build(scene, gc, icons);
+    }
+
+    private static AnchorPoint StartPoint(Scene scene, string name, float x)
+    {
+        var o = scene.CreateObject(name);
+        o.Anchor.Position = new Vector3(x, 0, StartLineZ);
+        return o.Anchor;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+using static MilkshakeRally.Game.Content.Interface.UiKit;
+
+namespace MilkshakeRally.Game.Content.Interface;
+
+/// <summary>The game scene's interface: pre-race screen, shape bar, in-race bars and the panels.</summary>
+public static class GameInterface
+{
+    private static readonly Key[] ShapeKeys = { Key.D1, Key.D2, Key.D3 };
+    private static readonly Key[] ShapePadButtons = { Key.GamepadWest, Key.GamepadNorth, Key.GamepadEast };
+
+    public static void Build(Scene scene, GameController gc, Sprite[] icons)
+    {
+        var root = scene.CreateObject("Canvas");
+        root.Add(new Canvas());
+        root.Add(new UiRect()).Stretch();
+
+        // ---- always on screen ----
+        gc.levelText = Label(root, "LevelText", "Level 1", 44, TopLeft, new(28, 18), new(360, 56), align: HorizontalAlignment.Left);
+        gc.fpsText = Label(root, "FpsText", "", 18, TopLeft, new(30, 76), new(200, 24), new Color4(1, 1, 1, 0.8f), HorizontalAlignment.Left);
+        gc.versionText = Label(root, "VersionText", "", 16, BottomRight, new(-16, -10), new(240, 22), new Color4(1, 1, 1, 0.7f), HorizontalAlignment.Right);
+
+        var balance = Panel(root, "Balance", TopRight, new(-24, 18), new(210, 60), Palette.Panel);
+        var glyph = Node(balance, "Glyph", Left, new(8, 0), new(48, 48));
+        Picture(glyph, UiSprites.MilkshakeGlyph, Color4.White);
+        gc.shakeCountText = Label(balance, "ShakeCount", "0", 34, Right, new(-16, 0), new(140, 50), align: HorizontalAlignment.Right);
+        var plusOne = Label(root, "PlusOne", "+1", 40, TopRight, new(-70, 84), new(100, 50), Palette.Milkshake);
+        gc.plusOneMilkshake = plusOne.Object;
+        gc.plusOneMilkshake.SetActive(false);
+
+        var soundButton = Button(root, "SoundsButton", "", TopRight, new(-24, 92), new(60, 60), Palette.Panel, gc.ChangeSounds);
+        gc.Sounds = IconOn(soundButton.Object, "Icon");
+        var musicButton = Button(root, "MusicButton", "", TopRight, new(-96, 92), new(60, 60), Palette.Panel, gc.ChangeMusic);
+        gc.Music = IconOn(musicButton.Object, "Icon");
+        Label(musicButton.Object, "Note", "\u266a", 18, BottomRight, new(-4, -2), new(20, 20));
+
+        // ---- pre-race ----
+        var tap = Button(root, "TapToStart", "TAP TO START", Bottom, new(0, -150), new(440, 110),
+            Palette.Accent, gc.TapToStart, Key.Space, Key.Enter, 46);
+        Label(tap.Object, "Hint", "click, Space or Enter", 18, Bottom, new(0, 24), new(300, 24), new Color4(1, 1, 1, 0.75f));
+        gc.TapToStartButton = tap.Object;
+        var back = Button(root, "BackButton", "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
+        gc.backButton = back.Object;
+
+        // ---- shape bar ----
+        var bar = Node(root, "ShapeBar", Bottom, new(0, -24), new(3 * 132 + 2 * 18, 150));
+        gc.switchButtonParent = bar;
+        gc.SwitchShapesButtons = new SwitchShapeButton[3];
+        for (int i = 0; i < 3; i++)
+            gc.SwitchShapesButtons[i] = ShapeButton(bar, i, icons[i % icons.Length]);
+        bar.SetActive(false);
+
+        // ---- in race ----
+        var play = Cover(root, "GamePlayPanel");
+        gc.GamePlayPanel = play;
+        var bars = Panel(play, "Progress", Top, new(0, 16), new(460, 108), Palette.Panel);
+        string[] names = { "You", "Yellow", "Green", "Red" };
+        var sliders = new Slider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            Label(bars, $"{names[i]}Name", names[i], 18, TopLeft, new(12, 10 + i * 23), new(80, 22), align: HorizontalAlignment.Left);
+            sliders[i] = Bar(bars, $"{names[i]}Progress", TopLeft, new(92, 14 + i * 23), new(352, 14), Palette.Racers[i]);
+        }
+        gc.playerDistanceSlider = sliders[0];
+        gc.yellowDistanceSlider = sliders[1];
+        gc.greenDistanceSlider = sliders[2];
+        gc.redDistanceSlider = sliders[3];
+        play.SetActive(false);
+
+        // ---- panels shown later in a level ----
+        gc.Upgrades = Placeholder(root, "UpgradePanel", "Upgrades", new(640, 200), visible: false);
+        gc.upgradeButtons = Array.Empty<UpgradeButton>();
+
+        var unlock = Placeholder(root, "UnlockScreen", "New shape", new(560, 420), visible: false);
+        gc.UnlockScreen = unlock;
+        gc.shapeImageBG = Picture(Node(unlock, "ShapeBackdrop", Center, new(0, -10), new(220, 220)), null, Color4.White);
+        gc.shapeImage = Picture(Node(unlock, "ShapeIcon", Center, new(0, -10), new(180, 180)), null, Color4.White);
+        gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 130), new(300, 50));
+        gc.getShapeBtn = Button(unlock, "GetShape", "Get it now", Bottom, new(-130, -24), new(220, 60), Palette.Accent).Object;
+        gc.continueBtn = Button(unlock, "Continue", "Continue", Bottom, new(130, -24), new(220, 60), Palette.Panel).Object;
+        gc.claimBtn = Button(unlock, "Claim", "Claim", Bottom, new(0, -24), new(220, 60), Palette.Accent).Object;
+
+        var win = Placeholder(root, "LevelWinPanel", "Level complete!", new(560, 440), visible: false);
+        gc.LevelWinPanel = win;
+        gc.positionlabel = Picture(Node(win, "Place", Center, new(0, -40), new(150, 150)), null, Color4.White);
+        gc.currencyText = Label(win, "Currency", "0", 40, Center, new(0, 70), new(300, 50));
+        gc.doubleRewardBtn = Button(win, "DoubleReward", "x2", Bottom, new(-110, -24), new(180, 60), Palette.Accent);
+        Button(win, "NoThanks", "No thanks", Bottom, new(110, -24), new(180, 60), Palette.Panel);
+
+        gc.rateUsPopup = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(520, 260), visible: false);
+        var offline = Placeholder(root, "InternetPopup", "No internet connection", new(560, 260), visible: false);
+        gc.internetPopup = offline;
+
+        var loading = Cover(root, "LoadingScreen");
+        Picture(loading, null, new Color4(0.07f, 0.09f, 0.16f, 1f), blocksPointer: true);
+        Label(loading, "LoadingText", "Loading…", 48, Center, Vector2.Zero, new(400, 60));
+        gc.loadingScreen = loading;
+        loading.SetActive(false);
+    }
+
+    private static Image IconOn(SceneObject button, string name)
+    {
+        var o = Node(button, name, Center, Vector2.Zero, new(44, 44));
+        return Picture(o, null, Color4.White);
+    }
+
+    private static SwitchShapeButton ShapeButton(SceneObject bar, int i, Sprite icon)
+    {
+        const float size = 132, gap = 18;
+        var slot = Node(bar, $"ShapeButton{i + 1}", Center, new((i - 1) * (size + gap), 0), new(size, size));
+        var marker = Node(slot, "Selected", Center, Vector2.Zero, new(size + 14, size + 14));
+        Picture(marker, UiSprites.Rounded, Color4.White);
+        marker.SetActive(false);
+        var face = Node(slot, "Face", Center, Vector2.Zero, new(size, size));
+        var image = Picture(face, icon, Color4.White);
+        var button = slot.Add(new Button
+        {
+            TargetImage = image,
+            Shortcut = ShapeKeys[i],
+            AltShortcut = ShapePadButtons[i],
+            HoverScale = 1.05f,
+            PressedScale = 0.92f,
+        });
+        Label(slot, "Key", (i + 1).ToString(), 20, TopLeft, new(8, 4), new(24, 24));
+        return slot.Add(new SwitchShapeButton { icon = image, selectedImage = marker, _button = button });
+    }
+
+    /// <summary>A titled panel for the screens a level shows after the race.</summary>
+    private static SceneObject Placeholder(SceneObject root, string name, string title, Vector2 size, bool visible)
+    {
+        var p = Panel(root, name, Center, Vector2.Zero, size, Palette.Panel);
+        p.Get<Image>()!.BlocksPointer = true;
+        Label(p, "Title", title, 38, Top, new(0, 20), new(size.X - 40, 50));
+        p.SetActive(visible);
+        return p;
+    }
+}

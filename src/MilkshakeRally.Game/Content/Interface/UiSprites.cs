@@ -1,0 +1,85 @@
+using MilkshakeRally.Game.Content.Art;
+using MilkshakeRally.Platform.Graphics;
+
+namespace MilkshakeRally.Game.Content.Interface;
+
+/// <summary>The interface's own sprites: rounded plates, badges, switch icons and the milkshake glyph.</summary>
+public static class UiSprites
+{
+    /// <summary>A white rounded plate; images tint it.</summary>
+    public static readonly Sprite Rounded = new PixelCanvas(96, 96).Rect(0, 0, 100, 100, Color4.White, 22).ToSprite("rounded");
+
+    /// <summary>A white disc.</summary>
+    public static readonly Sprite Disc = new PixelCanvas(96, 96).Circle(50, 50, 49, Color4.White).ToSprite("disc");
+
+    public static readonly Sprite SoundOn = Speaker(true);
+    public static readonly Sprite SoundOff = Speaker(false);
+
+    public static readonly Sprite MilkshakeGlyph = new PixelCanvas(96, 96)
+        .Polygon(Palette.Milkshake, 28, 36, 72, 36, 64, 92, 36, 92)
+        .Ellipse(50, 34, 26, 12, Color4.FromBytes(255, 240, 245))
+        .Circle(50, 22, 8, Palette.RedRival)
+        .Line(56, 30, 66, 4, 5, Color4.White)
+        .ToSprite("milkshake");
+
+    /// <summary>Place badges 1st to 4th: gold, silver, bronze, blue.</summary>
+    public static Sprite[] PlaceBadges() => new[]
+    {
+        Badge(Color4.FromBytes(250, 200, 40), 1),
+        Badge(Color4.FromBytes(200, 205, 215), 2),
+        Badge(Color4.FromBytes(205, 125, 60), 3),
+        Badge(Color4.FromBytes(90, 120, 200), 4),
+    };
+
+    private static Sprite Speaker(bool on)
+    {
+        var c = new PixelCanvas(96, 96)
+            .Rect(18, 38, 38, 62, Color4.White, 3)
+            .Polygon(Color4.White, 34, 40, 58, 20, 58, 80, 34, 60);
+        if (on)
+        {
+            c.Line(66, 36, 72, 50, 5, Color4.White).Line(72, 50, 66, 64, 5, Color4.White);
+            c.Line(76, 28, 84, 50, 5, Color4.White).Line(84, 50, 76, 72, 5, Color4.White);
+        }
+        else
+        {
+            c.Line(66, 36, 88, 64, 7, Palette.RedRival).Line(88, 36, 66, 64, 7, Palette.RedRival);
+        }
+        return c.ToSprite(on ? "sound-on" : "sound-off");
+    }
+
+    private static Sprite Badge(Color4 color, int place)
+    {
+        var c = new PixelCanvas(128, 128);
+        c.Polygon(Color4.Lerp(color, Color4.Black, 0.3f), 30, 60, 44, 98, 50, 80, 58, 98, 50, 60);
+        c.Polygon(Color4.Lerp(color, Color4.Black, 0.3f), 70, 60, 56, 98, 50, 80, 42, 98, 50, 60);
+        c.Circle(50, 42, 36, Color4.Lerp(color, Color4.Black, 0.25f));
+        c.Circle(50, 40, 33, color);
+        c.Ring(50, 40, 27, 2.5f, Color4.Lerp(color, Color4.White, 0.5f));
+        Digit(c, place);
+        return c.ToSprite($"place-{place}");
+    }
+
+    /// <summary>Draws the place number as thick strokes (no font is needed for badges).</summary>
+    private static void Digit(PixelCanvas c, int d)
+    {
+        var ink = Color4.FromBytes(60, 40, 20);
+        const float w = 7;
+        switch (d)
+        {
+            case 1:
+                c.Line(50, 26, 50, 54, w, ink).Line(50, 26, 42, 32, w, ink);
+                break;
+            case 2:
+                c.Line(40, 30, 50, 25, w, ink).Line(50, 25, 60, 31, w, ink).Line(60, 31, 40, 54, w, ink).Line(40, 54, 61, 54, w, ink);
+                break;
+            case 3:
+                c.Line(40, 27, 60, 27, w, ink).Line(60, 27, 50, 38, w, ink).Line(50, 38, 60, 46, w, ink)
+                 .Line(60, 46, 50, 55, w, ink).Line(50, 55, 40, 51, w, ink);
+                break;
+            default:
+                c.Line(56, 25, 38, 46, w, ink).Line(38, 46, 62, 46, w, ink).Line(56, 25, 56, 55, w, ink);
+                break;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using MilkshakeRally.Game.Content.Art;
+using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Game.Content;
+
+/// <summary>What stands beside the track: meadows, trees, blinking trees and spinning windmills.</summary>
+public static class Scenery
+{
+    /// <summary>Scenery covers the longest track (12 pieces) and its run-out.</summary>
+    private const float Length = 480f;
+    private const float Start = -60f;
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.CreateObject("Scenery");
+        root.Layer = Layers.IndexOf("Scenery");
+
+        var meadow = new ModelKit();
+        float side = TrackLayout.Width / 2 + 40;
+        meadow.Box(new(-side, -1.2f, Start + Length / 2), new(80, 1, Length), Palette.Grass);
+        meadow.Box(new(side, -1.2f, Start + Length / 2), new(80, 1, Length), Palette.Grass);
+        meadow.Box(new(0, -16f, Start + Length / 2), new(TrackLayout.Width + 2, 1, Length), Color4.Lerp(Palette.Grass, Color4.Black, 0.3f));
+        var rng = new Random(7);
+        var trees = new ModelKit();
+        for (float z = Start; z < Start + Length; z += 9)
+        {
+            foreach (int s in new[] { -1, 1 })
+            {
+                float x = s * (TrackLayout.Width / 2 + 5 + (float)rng.NextDouble() * 18);
+                float h = 2.5f + (float)rng.NextDouble() * 2.5f;
+                trees.Cylinder(new(x, -0.7f + h * 0.2f, z), new(0.5f, h * 0.4f, 0.5f), Palette.Wood);
+                trees.Cone(new(x, -0.7f + h * 0.4f + h * 0.35f, z), new(h * 0.7f, h * 0.7f, h * 0.7f),
+                    Color4.Lerp(Palette.Grass, Color4.Black, 0.25f + (float)rng.NextDouble() * 0.2f));
+            }
+        }
+        Add(root, "Meadow", meadow.Build("meadow"), new Material(Color4.White, "meadow"));
+        Add(root, "Trees", trees.Build("trees"), new Material(Color4.White, "trees"));
+
+        // Blinking trees by the start line and every so often along the way, sharing their light materials.
+        var lightsA = new Material(Color4.FromBytes(255, 80, 80), "lights-a") { EmissionColor = Color4.FromBytes(255, 60, 60) };
+        var lightsB = new Material(Color4.FromBytes(80, 160, 255), "lights-b") { EmissionColor = Color4.FromBytes(80, 160, 255) };
+        var gold = new Material(Color4.FromBytes(240, 190, 60), "gold") { EmissionColor = Color4.FromBytes(255, 210, 80) };
+        for (float z = 0; z < Start + Length; z += 90)
+        foreach (int s in new[] { -1, 1 })
+            FestiveTree(root, new Vector3(s * (TrackLayout.Width / 2 + 3.5f), -0.7f, z + 6), lightsA, lightsB, gold);
+
+        for (float z = 40; z < Start + Length; z += 70)
+            Windmill(root, new Vector3((z % 140 < 70 ? -1 : 1) * (TrackLayout.Width / 2 + 14), -0.7f, z));
+    }
+
+    private static SceneObject Add(SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var o = parent.CreateChild(name);
+        o.Add(new MeshRenderer { Mesh = mesh, Material = material });
+        return o;
+    }
+
+    private static readonly Mesh Bulb = MeshBuilder.Sphere(0.18f, 5, 8);
+
+    private static void FestiveTree(SceneObject root, Vector3 at, Material lightsA, Material lightsB, Material gold)
+    {
+        var tree = root.CreateChild("FestiveTree");
+        tree.Anchor.LocalPosition = at;
+        var kit = new ModelKit()
+            .Cylinder(new(0, 0.4f, 0), new(0.5f, 0.8f, 0.5f), Palette.Wood)
+            .Cone(new(0, 1.6f, 0), new(2.8f, 2f, 2.8f), Color4.FromBytes(40, 130, 70))
+            .Cone(new(0, 2.8f, 0), new(2.1f, 1.7f, 2.1f), Color4.FromBytes(45, 145, 78))
+            .Cone(new(0, 3.8f, 0), new(1.3f, 1.4f, 1.3f), Color4.FromBytes(50, 160, 85));
+        Add(tree, "Tree", kit.Build("festive-tree"), new Material(Color4.White, "festive-tree"));
+        var star = new ModelKit().Sphere(new(0, 4.7f, 0), new(0.5f, 0.5f, 0.5f), Color4.White);
+        Add(tree, "Star", star.Build("star"), gold);
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * 2.4f, h = 1.0f + i * 0.3f, r = 1.3f - i * 0.1f;
+            var bulb = Add(tree, $"Bulb{i}", Bulb, (i & 1) == 0 ? lightsA : lightsB);
+            bulb.Anchor.LocalPosition = new Vector3(MathF.Cos(a) * r, h, MathF.Sin(a) * r);
+        }
+        tree.Add(new ChristmasTree { firstSet = new[] { lightsA }, secondSet = new[] { lightsB }, gold = gold });
+    }
+
+    private static void Windmill(SceneObject root, Vector3 at)
+    {
+        var mill = root.CreateChild("Windmill");
+        mill.Anchor.LocalPosition = at;
+        var tower = new ModelKit()
+            .Cylinder(new(0, 3, 0), new(1.6f, 6, 1.6f), Palette.WallWhite)
+            .Cone(new(0, 6.6f, 0), new(2, 1.2f, 2), Palette.WallRed);
+        Add(mill, "Tower", tower.Build("windmill"), new Material(Color4.White, "windmill"));
+        var hub = mill.CreateChild("Sails");
+        hub.Anchor.LocalPosition = new Vector3(0, 5.2f, -1f);
+        var sails = new ModelKit()
+            .Box(Vector3.Zero, new(0.5f, 7, 0.1f), Palette.Wood)
+            .Box(Vector3.Zero, new(7, 0.5f, 0.1f), Palette.Wood);
+        Add(hub, "Blades", sails.Build("sails"), new Material(Color4.White, "sails"));
+        hub.Add(new RotateEverything { rotateZ = 2 });
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
+using static MilkshakeRally.Game.Content.Track.TrackLayout;
+
+namespace MilkshakeRally.Game.Content.Track;
+
+/// <summary>
+/// The track templates: at least one piece per shape, each on the surface layer its shape reads, with
+/// its own colour and silhouette; milkshake pick-ups on the walking pieces, breakable stones on the
+/// driller's; and the finish line, whose first child is the confetti shown when the player finishes.
+/// </summary>
+public static class TrackTemplates
+{
+    private const float L = PieceLength;
+    private const float W = Width;
+    private const float Slab = SlabDepth;
+
+    /// <summary>One material for every track piece: colours come from the vertices.</summary>
+    private static readonly Material TrackMaterial = new(Color4.White, "track");
+    private static readonly Material IceMaterial = new(Color4.White, "ice") { Glossy = true };
+    private static readonly Material PickupMaterial = new(Color4.White, "milkshake");
+
+    /// <summary>The templates per shape value, entry v for shape v.</summary>
+    public static ShapeData[] BuildShapeDatas()
+    {
+        var road = Piece(Road(), 0, L);
+        var stairs = Piece(Stairs(), 3, L);
+        var wall = Piece(Wall(), 0, L);
+        var ramp = Piece(Ramp(), 0, L);
+        var sea = Piece(Sea(), 0, L);
+        var sand = Piece(Sand(), 0, L);
+        var bridge = Piece(Bridge(), 0, L);
+        var stones = Piece(Stones(), 0, L);
+        var ice = Piece(Ice(), 0, L);
+        var rail = Piece(Railway(), 0, L);
+
+        var datas = new ShapeData[12];
+        Set(datas, Shape.Human, stairs);
+        Set(datas, Shape.Car, road);
+        Set(datas, Shape.Helicopter, wall);
+        Set(datas, Shape.Glider, ramp);
+        Set(datas, Shape.Boat, sea);
+        Set(datas, Shape.MonsterTruck, sand);
+        Set(datas, Shape.Cycle, bridge);
+        Set(datas, Shape.Driller, stones);
+        Set(datas, Shape.Scooty, bridge);
+        Set(datas, Shape.SnowBike, ice);
+        Set(datas, Shape.Train, rail);
+        Set(datas, Shape.SurfBoat, sea);
+        return datas;
+    }
+
+    private static void Set(ShapeData[] datas, Shape s, params SurfacePrefabData[] pieces) =>
+        datas[(int)s] = new ShapeData { shape = s, surfacePrefabs = pieces };
+
+    private static SurfacePrefabData Piece(SceneObject prefab, float rise, float advance) =>
+        new() { prefab = prefab, Ylength = rise, Zlength = advance };
+
+    // ---- pieces ----
+
+    /// <summary>Grey asphalt with white centre dashes: the car's.</summary>
+    private static SceneObject Road()
+    {
+        var b = new TrackPieceBuilder("Road");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
+        for (float z = 2; z < L; z += 6)
+        {
+            b.Look(new(-LaneSpacing, 0.01f, z + 1.5f), new(0.25f, 0.02f, 3f), Palette.RoadDash);
+            b.Look(new(0, 0.01f, z + 1.5f), new(0.25f, 0.02f, 3f), Palette.RoadDash);
+            b.Look(new(LaneSpacing, 0.01f, z + 1.5f), new(0.25f, 0.02f, 3f), Palette.RoadDash);
+        }
+        Kerbs(b, Palette.RoadDash, Palette.WallRed);
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>Orange steps, alternately lighter, rising 3 units: the human's.</summary>
+    private static SceneObject Stairs()
+    {
+        const int steps = 10;
+        const float stepRise = 0.3f, stepRun = 2f, entry = 3f;
+        var b = new TrackPieceBuilder("Stairs");
+        var light = Color4.Lerp(Palette.Stairs, Color4.White, 0.25f);
+        b.Solid(new(0, -Slab / 2, entry / 2), new(W, Slab, entry), "Stairs", Palette.Stairs);
+        for (int i = 0; i < steps; i++)
+        {
+            float top = (i + 1) * stepRise;
+            float z0 = entry + i * stepRun;
+            b.Solid(new(0, (top - Slab) / 2, z0 + stepRun / 2), new(W, top + Slab, stepRun), "Stairs", (i & 1) == 0 ? light : Palette.Stairs);
+        }
+        float landing = L - entry - steps * stepRun;
+        float h = steps * stepRise;
+        b.Solid(new(0, (h - Slab) / 2, L - landing / 2), new(W, h + Slab, landing), "Stairs", light);
+        b.Child(Milkshake(), new(TrackLayout.Lanes[0], h + 0.8f, L - 4));
+        b.Child(Milkshake(), new(TrackLayout.Lanes[2], h + 0.8f, L - 4));
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>A tall red-and-white wall across a road: only the helicopter gets over.</summary>
+    private static SceneObject Wall()
+    {
+        const float height = 9f, thick = 1.2f, at = L / 2;
+        var b = new TrackPieceBuilder("Wall");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
+        b.Collider(new(0, height / 2, at), new(W + 2, height, thick), "Blocker");
+        const int bands = 6;
+        for (int i = 0; i < bands; i++)
+        {
+            float bh = height / bands;
+            b.Look(new(0, bh * (i + 0.5f), at), new(W + 2, bh, thick), (i & 1) == 0 ? Palette.WallRed : Palette.WallWhite);
+        }
+        Kerbs(b, Palette.WallWhite, Palette.WallRed);
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>A striped yellow ramp up, then a drop: the glider's.</summary>
+    private static SceneObject Ramp()
+    {
+        const float rise = 4f, run = 14f;
+        var b = new TrackPieceBuilder("Ramp");
+        b.Solid(new(0, -Slab / 2, 2), new(W, Slab, 4), "Ramp", Palette.Ramp);
+        float angle = MathF.Atan2(rise, run) * 180f / MathF.PI;
+        float slope = MathF.Sqrt(rise * rise + run * run);
+        // The slope board, tilted up toward +z, its top face on the line from (4, 0) to (18, rise).
+        var mid = new Vector3(0, rise / 2 - Slab / 2 * MathF.Cos(angle * MathF.PI / 180f), 4 + run / 2 + Slab / 2 * MathF.Sin(angle * MathF.PI / 180f));
+        b.Solid(mid, new(W, Slab, slope), "Ramp", Palette.Ramp, new(-angle, 0, 0));
+        for (int i = 1; i < 7; i += 2)
+        {
+            float t = (i + 0.5f) / 7f;
+            b.Look(new(0, rise * t + 0.02f, 4 + run * t), new(W, 0.05f, 1.0f), Palette.RampStripe, new(-angle, 0, 0));
+        }
+        // The drop: the ground falls back to the start height, so walkers tumble down while gliders sail on.
+        b.Solid(new(0, -Slab / 2, 18 + (L - 18) / 2), new(W, Slab, L - 18), "Ramp", Color4.Lerp(Palette.Ramp, Palette.Sand, 0.5f));
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>Open water in a basin: the boats'.</summary>
+    private static SceneObject Sea()
+    {
+        const float depth = 0.6f;
+        var b = new TrackPieceBuilder("Sea");
+        b.Solid(new(0, -depth - Slab / 2, L / 2), new(W, Slab, L), "Sea", Palette.Sea);
+        for (float z = 2; z < L; z += 4)
+            b.Look(new(((int)z % 8 == 2 ? -2f : 2f), -depth + 0.02f, z), new(W * 0.5f, 0.03f, 0.4f), Palette.SeaLight);
+        b.Look(new(-W / 2 - 0.4f, -0.2f, L / 2), new(0.8f, 1.2f, L), Palette.Sand);
+        b.Look(new(W / 2 + 0.4f, -0.2f, L / 2), new(0.8f, 1.2f, L), Palette.Sand);
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>Ochre dunes: the monster truck's.</summary>
+    private static SceneObject Sand()
+    {
+        var b = new TrackPieceBuilder("Sand");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Sand", Palette.Sand);
+        var dune = Color4.Lerp(Palette.Sand, Color4.White, 0.15f);
+        for (float z = 6; z < L - 3; z += 8)
+        {
+            b.Solid(new(0, 0.15f, z), new(W, 0.6f, 3.2f), "Sand", dune, new(12, 0, 0));
+            b.Solid(new(0, 0.15f, z + 2.6f), new(W, 0.6f, 3.2f), "Sand", dune, new(-12, 0, 0));
+        }
+        b.Child(Milkshake(), new(TrackLayout.Lanes[1], 1.2f, 12));
+        b.Child(Milkshake(), new(TrackLayout.Lanes[3], 1.2f, 20));
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>A wooden plank bridge over a chasm: the cycle's and the scooty's.</summary>
+    private static SceneObject Bridge()
+    {
+        var b = new TrackPieceBuilder("Bridge");
+        b.Solid(new(0, -0.15f, L / 2), new(W - 2, 0.3f, L), "Bridge", Palette.Wood);
+        for (float z = 0.5f; z < L; z += 1.5f)
+            b.Look(new(0, 0.01f, z), new(W - 2, 0.03f, 0.15f), Palette.WoodDark);
+        for (float z = 0; z <= L; z += 5)
+        {
+            b.Look(new(-W / 2 + 0.8f, 0.6f, z), new(0.25f, 1.2f, 0.25f), Palette.WoodDark);
+            b.Look(new(W / 2 - 0.8f, 0.6f, z), new(0.25f, 1.2f, 0.25f), Palette.WoodDark);
+        }
+        b.Look(new(-W / 2 + 0.8f, 1.1f, L / 2), new(0.15f, 0.15f, L), Palette.WoodDark);
+        b.Look(new(W / 2 - 0.8f, 1.1f, L / 2), new(0.15f, 0.15f, L), Palette.WoodDark);
+        // The chasm floor far below, so falling off reads as falling.
+        b.Look(new(0, -14f, L / 2), new(W + 20, 0.5f, L), Palette.SeaLight);
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>Rocky ground with rows of grey boulders: the driller's.</summary>
+    private static SceneObject Stones()
+    {
+        var b = new TrackPieceBuilder("Stones");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Stone", Palette.StoneDark);
+        foreach (float z in new[] { 8f, 17f, 26f })
+        foreach (float x in TrackLayout.Lanes)
+            b.Child(Boulder(), new(x, 0, z));
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>Pale glossy ice: the snow bike's.</summary>
+    private static SceneObject Ice()
+    {
+        var b = new TrackPieceBuilder("Ice");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Ice", Palette.Ice);
+        for (float z = 3; z < L; z += 7)
+            b.Look(new(-2 + (z % 3), 0.01f, z), new(0.1f, 0.02f, 3f), Color4.White, new(0, 25, 0));
+        Kerbs(b, Color4.White, Palette.Ice);
+        var pieceRoot = b.Build(IceMaterial);
+        return pieceRoot;
+    }
+
+    /// <summary>Brown sleepers with steel rails, one track per lane: the train's.</summary>
+    private static SceneObject Railway()
+    {
+        var b = new TrackPieceBuilder("Railway");
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "railway", Color4.FromBytes(120, 110, 100));
+        for (float z = 0.6f; z < L; z += 1.2f)
+        foreach (float x in TrackLayout.Lanes)
+            b.Look(new(x, 0.06f, z), new(2.4f, 0.12f, 0.4f), Palette.Sleeper);
+        foreach (float x in TrackLayout.Lanes)
+        {
+            b.Look(new(x - 0.75f, 0.18f, L / 2), new(0.12f, 0.14f, L), Palette.Steel);
+            b.Look(new(x + 0.75f, 0.18f, L / 2), new(0.12f, 0.14f, L), Palette.Steel);
+        }
+        return b.Build(TrackMaterial);
+    }
+
+    /// <summary>The finish: a chequered arch with the "finish" trigger, confetti as its first child, and a run-out.</summary>
+    public static SceneObject Finish()
+    {
+        var root = new SceneObject("Finish");
+        var trigger = root.CreateChild("FinishLine");
+        trigger.Tag = "finish";
+        trigger.Anchor.LocalPosition = new Vector3(0, 3, 0);
+        trigger.Add(new BoxCollider { Size = new Vector3(W + 2, 8, 2), IsTrigger = true });
+        var confetti = trigger.CreateChild("Confetti");
+        confetti.Anchor.LocalPosition = new Vector3(0, 4, 0);
+        confetti.Add(Art.Effects.Confetti());
+        confetti.SetActive(false);
+
+        var b = new TrackPieceBuilder("FinishRunOut");
+        b.Solid(new(0, -Slab / 2, 30), new(W, Slab, 60), "Road", Palette.Road);
+        for (int i = 0; i < 13; i++)
+        for (int j = 0; j < 2; j++)
+            b.Look(new(-W / 2 + 0.5f + i, 0.01f, 0.5f + j), new(1, 0.02f, 1), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
+        b.Look(new(-W / 2 - 0.5f, 3.5f, 0), new(0.8f, 7, 0.8f), Palette.WallWhite);
+        b.Look(new(W / 2 + 0.5f, 3.5f, 0), new(0.8f, 7, 0.8f), Palette.WallWhite);
+        for (int i = 0; i < 15; i++)
+        for (int j = 0; j < 2; j++)
+            b.Look(new(-W / 2 - 0.5f + i * 1f, 6.5f + j * 0.8f, 0), new(1, 0.8f, 0.4f), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
+        var runOut = b.Build(TrackMaterial);
+        runOut.Anchor.SetParent(root.Anchor, keepWorld: false);
+        return root;
+    }
+
+    // ---- props ----
+
+    /// <summary>A pink milkshake cup with a straw, on a "milkshake" trigger.</summary>
+    public static SceneObject Milkshake()
+    {
+        var o = new SceneObject("Milkshake") { Tag = "milkshake" };
+        o.Add(new BoxCollider { Size = new Vector3(1.2f, 1.6f, 1.2f), IsTrigger = true });
+        var look = o.CreateChild("cup");
+        var kit = new Art.ModelKit()
+            .Cone(new(0, 0, 0), new(0.7f, 0.9f, 0.7f), Palette.Milkshake, new(180, 0, 0))
+            .Sphere(new(0, 0.5f, 0), new(0.75f, 0.5f, 0.75f), Color4.FromBytes(255, 240, 245))
+            .Sphere(new(0, 0.78f, 0), new(0.22f, 0.22f, 0.22f), Palette.RedRival)
+            .Box(new(0.12f, 0.85f, 0), new(0.07f, 0.8f, 0.07f), Color4.White, new(0, 0, -15));
+        look.Add(new MeshRenderer { Mesh = kit.Build("milkshake"), Material = PickupMaterial });
+        look.Add(new RotateEverything { rotateY = 4 });
+        return o;
+    }
+
+    /// <summary>A grey boulder tagged "Stone" that a driller breaks into pieces.</summary>
+    private static SceneObject Boulder()
+    {
+        var o = new SceneObject("Boulder") { Tag = "Stone", Layer = TrackPieceBuilder.LayerOf("Stone") };
+        o.Add(new BoxCollider { Size = new Vector3(2.6f, 2.2f, 1.8f), Center = new Vector3(0, 1.1f, 0) });
+        o.Add(new BreakObject());
+        var chunk = MeshBuilder.Box(1.2f, 1.05f, 0.9f, Color4.White);
+        int n = 0;
+        for (int ix = 0; ix < 2; ix++)
+        for (int iy = 0; iy < 2; iy++)
+        {
+            var piece = o.CreateChild($"piece{n++}");
+            piece.Anchor.LocalPosition = new Vector3(ix * 1.3f - 0.65f, iy * 1.1f + 0.55f, 0);
+            piece.Anchor.LocalEulerAngles = new Vector3(5 * iy, 10 * ix, 0);
+            piece.Add(new MeshRenderer
+            {
+                Mesh = chunk,
+                Material = (ix + iy & 1) == 0 ? StoneLight : StoneDarkMat,
+                CastsBlobShadow = false,
+            });
+            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f });
+            piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f) });
+        }
+        return o;
+    }
+
+    private static readonly Material StoneLight = new(Palette.Stone, "stone");
+    private static readonly Material StoneDarkMat = new(Palette.StoneDark, "stone-dark");
+
+    /// <summary>Low red-and-white kerbs along both edges of a flat piece.</summary>
+    private static void Kerbs(TrackPieceBuilder b, Color4 a, Color4 c)
+    {
+        for (int i = 0; i < (int)(L / 2); i++)
+        {
+            var col = (i & 1) == 0 ? a : c;
+            b.Look(new(-W / 2 + 0.3f, 0.06f, i * 2 + 1), new(0.6f, 0.12f, 2), col);
+            b.Look(new(W / 2 - 0.3f, 0.06f, i * 2 + 1), new(0.6f, 0.12f, 2), col);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using MilkshakeRally.Game.Content;
+using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Storage;
+
+namespace MilkshakeRally.Game.Tests;
+
+/// <summary>The game scene on a headless host, with an in-memory store unless one is given.</summary>
+internal sealed class GameSceneFixture : IDisposable
+{
+    public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null)
+    {
+        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed });
+        GameScene.Register(Host.Engine.Catalog);
+        Host.Load(GameScene.BuildIndex);
+        Controller = GameController.instance ?? throw new InvalidOperationException("No game controller registered.");
+        beforeStart?.Invoke(Controller);
+        Host.Step(); // start-up runs before the first frame
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameController Controller { get; }
+
+    public KeyValueStore Store => Host.Engine.Store;
+
+    public float GameTime => Host.Engine.Time.GameTime;
+
+    /// <summary>Taps to start and returns the game time of the tap.</summary>
+    public float Tap()
+    {
+        Assert.True(Host.Click("TapToStart"), "the tap-to-start control did not take the click");
+        return GameTime;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
