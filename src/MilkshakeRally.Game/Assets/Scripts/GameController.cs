@@ -351,6 +351,154 @@ public sealed class GameController : Component
         return false;
     }
 
+    // ---- the race, the finish, the next level ----
+
+    protected override void OnFrame()
+    {
+        if (isRaceStarted)
+        {
+            UpdateProgress(player.Anchor, playerDistanceSlider);
+            UpdateProgress(AIs[0].Anchor, yellowDistanceSlider);
+            UpdateProgress(AIs[1].Anchor, greenDistanceSlider);
+            UpdateProgress(AIs[2].Anchor, redDistanceSlider);
+            WatchInternet();
+        }
+        UpdateFrameRateReadout();
+    }
+
+    private void UpdateProgress(AnchorPoint racer, Slider slider)
+    {
+        float d = Vector3.Distance(racer.Position, levelStartPoint.Position);
+        slider.Value = Math.Clamp(d / totalDistance, 0f, 1f);
+    }
+
+    public void AICompletedLevel(ShapeShiftingAI ai)
+    {
+        position++;
+        ai.Enabled = false;
+    }
+
+    public void ShowLevelComplete()
+    {
+        isShapeClaimed = false;
+        position++;
+        myPosition = position;
+        cam.isFollow = false;
+        levelNo++;
+        Store.WriteInt(ProgressKeys.LevelNo, levelNo);
+        switchButtonParent.SetActive(false);
+        isRaceStarted = false;
+        positionlabel.Sprite = positionLabels[myPosition - 1];
+        if (unlockedShapesCount < shapes.Length)
+        {
+            CallLater("CheckAndShowUnlockScreen", UnlockScreenDelaySeconds);
+            Log.Info("Check For New Unlock!");
+        }
+        else
+        {
+            CallLater("ShowLevelCompleteDelay", UnlockScreenDelaySeconds);
+            Log.Info("All Shapes Unlocked!");
+        }
+        AdManager.instance?.HideSmallBanner();
+    }
+
+    /// <summary>Pause between the player's finish and the unlock screen or the level-complete panel.</summary>
+    private const float UnlockScreenDelaySeconds = 2f;
+
+    public void ShowLevelCompleteDelay()
+    {
+        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        LevelWinPanel.SetActive(true);
+        UnlockScreen.SetActive(false);
+        if (!isShapeClaimed) AdManager.instance?.ShowInrterstialAd();
+    }
+
+    public void CollectMilkshake()
+    {
+        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + 1);
+        SetMilkshake();
+        plusOneMilkshake.SetActive(true);
+        CallLater("HidePluseOne", PlusOneSeconds);
+    }
+
+    /// <summary>How long the "+1" of a pick-up stays.</summary>
+    private const float PlusOneSeconds = 1f;
+
+    public void HidePluseOne() => plusOneMilkshake.SetActive(false);
+
+    public void BackToMenu()
+    {
+        AdManager.instance?.HideSmallBanner();
+        AdManager.instance?.ShowInrterstialAd();
+        isRaceStarted = false;
+        player.Enabled = false;
+        player.source.Volume = 0;
+        foreach (var ai in AIs)
+        {
+            ai.Enabled = false;
+            ai.source.Volume = 0;
+        }
+        TapToStartButton.SetActive(true);
+        switchButtonParent.SetActive(false);
+        GamePlayPanel.SetActive(false);
+        SetPlayerStartingPoint();
+    }
+
+    public void NextLevel()
+    {
+        StartRoutine(ShowLoading());
+        player.Enabled = false;
+        switchButtonParent.SetActive(false);
+        TapToStartButton.SetActive(true);
+        LevelWinPanel.SetActive(false);
+        cam.isFollow = true;
+        StartNewLevel();
+    }
+
+    public IEnumerator<Wait> ShowLoading()
+    {
+        loadingScreen.SetActive(true);
+        yield return Wait.GameSeconds(loadingTime);
+        loadingScreen.SetActive(false);
+    }
+
+    // ---- watchdog and readout ----
+
+    private void WatchInternet()
+    {
+        if (Time.GameTime - lastCheckTime < checkInterval) return;
+        lastCheckTime = Time.GameTime;
+        if (!App.IsInternetReachable)
+        {
+            ShowInternetPopup();
+            Time.TimeScale = 0;
+        }
+        else if (internetPopup is not null && internetPopup.ActiveSelf)
+        {
+            HideInternetPopup();
+            Time.TimeScale = 1;
+        }
+    }
+
+    public void TryAgainWithInternet()
+    {
+        if (!App.IsInternetReachable) return;
+        HideInternetPopup();
+        Time.TimeScale = 1;
+    }
+
+    private int _shownFps = -1;
+
+    private void UpdateFrameRateReadout()
+    {
+        deltaTime += (Time.UnscaledFrameTime - deltaTime) * 0.1f;
+        if (fpsText is null || deltaTime <= 0) return;
+        int fps = (int)MathF.Ceiling(1f / deltaTime);
+        if (fps == _shownFps) return; // the label is rebuilt only when the number changes
+        _shownFps = fps;
+        fpsText.Text = "FPS: " + fps;
+    }
+
     // ---- sound settings and popups ----
 
     public void SetSounds()

@@ -213,6 +213,338 @@ public sealed class ShapeShifter
         rb.IsKinematic = true;
     }
 
+    // ---- the frame ----
+
+    /// <summary>Runs the movement of the current shape; a value outside the twelve runs nothing.</summary>
+    public void MoveInShape()
+    {
+        switch (shape)
+        {
+            case Shape.Human: MoveHuman(); ApplyGravity(); break;
+            case Shape.Car: HandleCarMovement(); break;
+            case Shape.Helicopter: HandleHelicopterMevement(); AdjustHelicopterHieght(); break;
+            case Shape.Glider: HandleGliderMovement(); break;
+            case Shape.Boat: HandleBoatMovement(); AdjustBoatHeight(); break;
+            case Shape.MonsterTruck: HandleMonstrerTruckMovement(); break;
+            case Shape.Cycle: HandleCycleMovement(); break;
+            case Shape.Driller: HandleDrillerMovement(); ApplyGravity(); break;
+            case Shape.Scooty: HandleScootyMovement(); ApplyGravity(); break;
+            case Shape.SnowBike: HandleSnowBikeMovement(); break;
+            case Shape.Train: HandleTrainMovement(); break;
+            case Shape.SurfBoat: HandleSurfBoatMovement(); AdjustSurfBoadHeight(); break;
+        }
+    }
+
+    public void ApplyGravity() => ApplyGravity(gravity);
+
+    public void ApplyGravity(float gravity)
+    {
+        if (controller.IsGrounded) verticalSpeed = GroundedVerticalSpeed;
+        else verticalSpeed -= gravity * FrameTime;
+    }
+
+    /// <summary>Vertical speed of a grounded mover: a light push that keeps it pressed to the ground.</summary>
+    private const float GroundedVerticalSpeed = -0.5f;
+
+    public float VerticalSpeed => verticalSpeed;
+
+    /// <summary>One ray cast, drawn as a debug line: red up to the hit, green along the whole ray on a miss.</summary>
+    public RayHit RaycastAndDetectLayer(Vector3 origin, Vector3 direction, float rayLength, LayerMask layersToDetect)
+    {
+        var physics = _owner.Engine.Physics;
+        var lines = _owner.Engine.DebugLines;
+        if (physics.RayCast(origin, direction, rayLength, layersToDetect, out var hit))
+        {
+            lines.Add(origin, hit.Point, Color4.Red);
+            return hit;
+        }
+        lines.AddRay(origin, direction * rayLength, Color4.Green);
+        return default;
+    }
+
+    private RayHit Forward(AnchorPoint from, float length, LayerMask mask) =>
+        RaycastAndDetectLayer(from.Position, from.Forward, length, mask);
+
+    private RayHit Down(AnchorPoint from, float length, LayerMask mask) =>
+        RaycastAndDetectLayer(from.Position, -from.Up, length, mask);
+
+    private float FrameTime => _owner.Time.FrameTime;
+
+    /// <summary>x eases toward <paramref name="target"/> at <paramref name="rate"/> per second, once per frame.</summary>
+    public float EaseToward(float x, float target, float rate) => x + (target - x) * Math.Clamp(FrameTime * rate, 0f, 1f);
+
+    /// <summary>Keeps the pitch, clears heading and roll.</summary>
+    public void Straighten()
+    {
+        float pitch = EulerAngles.FromQuaternion(Anchor.Rotation).X;
+        Anchor.LocalEulerAngles = new Vector3(pitch, 0, 0);
+    }
+
+    /// <summary>The mover's step along the heading, with the current vertical speed.</summary>
+    private void MoveAlongHeading()
+    {
+        var f = Anchor.Forward;
+        float dt = FrameTime;
+        controller.Move(new Vector3(f.X * moveSpeed * dt, verticalSpeed * dt, f.Z * moveSpeed * dt));
+    }
+
+    // ---- road vehicles ----
+
+    /// <summary>What a vehicle does when blocked ahead: keep falling (car) or stop dead (the others).</summary>
+    private enum AheadStop { KeepVertical, StopDead }
+
+    /// <summary>The shared drive of the five vehicle shapes; the differences between them are the arguments.</summary>
+    private void DriveVehicle(AnchorPoint probe, float forwardLength, float downLength,
+        LayerMask blocker, LayerMask reducer, LayerMask own, float fullSpeed, float reducedSpeed,
+        AheadStop aheadStop, bool probesBlockerBelow, bool monsterTruckReduced)
+    {
+        var f = Anchor.Forward;
+        float vy = rb.Velocity.Y;
+
+        if (Forward(probe, forwardLength, blocker).HasHit)
+        {
+            moveSpeed = 0;
+            rb.Velocity = aheadStop == AheadStop.KeepVertical ? new Vector3(0, vy, 0) : Vector3.Zero;
+            return;
+        }
+
+        if (probesBlockerBelow && Down(probe, BlockerBelowProbeLength, blocker).HasHit)
+        {
+            moveSpeed = 0;
+            rb.Velocity = new Vector3(0, vy, 0);
+            Straighten();
+            return;
+        }
+
+        var reducing = Down(probe, downLength, reducer);
+        if (reducing.HasHit)
+        {
+            if (monsterTruckReduced)
+            {
+                string name = reducing.Object!.LayerName;
+                float target = name == "Road" || name == "Ramp" ? monsterTruckSpeed - MonsterTruckPavedPenalty : monsterTruckReducedSpeed;
+                moveSpeed = EaseToward(moveSpeed, target, transitionSpeed);
+                rb.Velocity = new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
+            }
+            else
+            {
+                moveSpeed = EaseToward(moveSpeed, reducedSpeed, transitionSpeed);
+                rb.Velocity = f * moveSpeed;
+            }
+            Straighten();
+            return;
+        }
+
+        var ground = Down(probe, downLength, own);
+        moveSpeed = EaseToward(moveSpeed, fullSpeed, transitionSpeed);
+        if (!ground.HasHit)
+        {
+            rb.Velocity = new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
+            return;
+        }
+        rb.Velocity = ground.Object!.LayerName == "Road"
+            ? new Vector3(0, vy, moveSpeed)
+            : new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
+        Straighten();
+    }
+
+    /// <summary>Fixed length of the car's and the monster truck's look for a blocker below.</summary>
+    private const float BlockerBelowProbeLength = 5f;
+
+    /// <summary>How much slower than full speed a monster truck is on road and ramps.</summary>
+    private const float MonsterTruckPavedPenalty = 3f;
+
+    public void HandleCarMovement() => DriveVehicle(carRaycastPoint, carForwardRaycastLength, carDownRaycastLength,
+        carBlockerLayer, carReducerLayer, carLayer, carSpeed + carAdditionalSpeed, carReducedSpeed,
+        AheadStop.KeepVertical, probesBlockerBelow: true, monsterTruckReduced: false);
+
+    public void HandleMonstrerTruckMovement() => DriveVehicle(monsterTruckRaycastPoint, monsterTruckForwardRaycastLength,
+        monsterTruckDownRaycastLength, monsterTruckBlockerLayer, monsterTruckReducerLayer, monsterTruckLayer,
+        monsterTruckSpeed + monsterTruckAdditionalSpeed, monsterTruckReducedSpeed,
+        AheadStop.StopDead, probesBlockerBelow: true, monsterTruckReduced: true);
+
+    public void HandleCycleMovement() => DriveVehicle(cycleRaycastPoint, cycleForwardRaycastLength, cycleDownRaycastLength,
+        cycleBlockerLayer, cycleReducerLayer, cycleLayer, cycleSpeed + cycleAdditionalSpeed, cycleReducedSpeed,
+        AheadStop.StopDead, probesBlockerBelow: false, monsterTruckReduced: false);
+
+    public void HandleSnowBikeMovement() => DriveVehicle(snowBikeRaycastPoint, snowBikeForwardRaycastLength, snowBikeDownRaycastLength,
+        snowBikeBlockerLayer, snowBikeReducerLayer, snowBikeLayer, snowBikeSpeed + snowBikeAdditionalSpeed, snowBikeReducedSpeed,
+        AheadStop.StopDead, probesBlockerBelow: false, monsterTruckReduced: false);
+
+    public void HandleTrainMovement() => DriveVehicle(trainRaycastPoint, trainForwardRaycastLength, trainDownRaycastLength,
+        trainBlockerLayer, trainReducerLayer, trainLayer, trainSpeed + trainAdditionalSpeed, trainReducedSpeed,
+        AheadStop.StopDead, probesBlockerBelow: false, monsterTruckReduced: false);
+
+    // ---- air and water ----
+
+    public void HandleHelicopterMevement()
+    {
+        if (Forward(helicopterRaycastPoint, helicopterForwardLength, helicopterBlockerLayerMask).HasHit) moveSpeed = 0;
+        else moveSpeed = EaseToward(moveSpeed, helicopterSpeed + helicopterAdditionalSpeed, transitionSpeed);
+        controller.Move(Anchor.Forward * moveSpeed * FrameTime);
+    }
+
+    public void AdjustHelicopterHieght()
+    {
+        float? baseHeight = null;
+        var ahead = Forward(helicopterRaycastPoint, helicopterForwardLength, helicopterLayerMask);
+        if (ahead.HasHit)
+        {
+            var b = ahead.Collider!.Bounds;
+            baseHeight = b.Center.Y + b.Extents.Y;
+        }
+        else
+        {
+            var below = Down(helicopterRaycastPoint, helicopterDownwardLength, helicopterLayerMask);
+            if (below.HasHit) baseHeight = below.Point.Y;
+        }
+        if (baseHeight is { } h)
+        {
+            float target = h + hoverHeight;
+            if (target > currentHeight) currentHeight = EaseToward(currentHeight, target, heightSmoothing);
+        }
+        var p = Anchor.Position;
+        Anchor.Position = new Vector3(p.X, currentHeight, p.Z);
+    }
+
+    public void HandleGliderMovement()
+    {
+        var ground = RaycastAndDetectLayer(Anchor.Position, -Anchor.Up, groundRaycstDistance, groundLayerMask);
+        float dt = FrameTime;
+        if (ground.HasHit)
+        {
+            ApplyGravity();
+            // The nearer the ground, the harder the glider brakes toward a crawl.
+            float fraction = ground.Distance > 0 ? Math.Clamp(dt / ground.Distance, 0f, 1f) : 1f;
+            moveSpeed += (GliderLandingSpeed - moveSpeed) * fraction;
+        }
+        else
+        {
+            ApplyGravity(glideGravity);
+            moveSpeed += (gliderMaxSpeed + gliderAdditionalSpeed - moveSpeed) * Math.Clamp(GliderAirRate * dt, 0f, 1f);
+        }
+        MoveAlongHeading();
+    }
+
+    /// <summary>The crawl a glider brakes to near the ground.</summary>
+    private const float GliderLandingSpeed = 1f;
+
+    /// <summary>Fixed ease rate of the glider's airspeed.</summary>
+    private const float GliderAirRate = 2f;
+
+    private bool _boatWake, _surfWake;
+
+    public void HandleBoatMovement() => Float(boatRaycastPoint, boatForwardRaycastLength, boatDownRaycastLength,
+        boatBlockerLayerMask, boatLayerMask, boatMaxSpeed + boatAdditionalSpeed, 0f, boatSpeedSmoothing, boatParicles, ref _boatWake);
+
+    public void AdjustBoatHeight() => SetFloatHeight(boatRaycastPoint, boatDownRaycastLength, boatLayerMask,
+        boatHoverHeight, boatHeightSmooting, ref currentBoatHeight);
+
+    public void HandleSurfBoatMovement() => Float(surfBoardRaycastPoint, surfBoardForwardRaycastLength, surfBoardDownRaycastLength,
+        surfBoardBlockerLayer, surfBoardLayer, surfBoardSpeed + surfBoardAdditionalSpeed, surfBoardReducedSpeed,
+        surfBoadSpeedSmoothing, surfBoadParticles, ref _surfWake);
+
+    public void AdjustSurfBoadHeight() => SetFloatHeight(surfBoardRaycastPoint, surfBoardDownRaycastLength, surfBoardLayer,
+        surfBoadHoverHeight, surfBoadHeightSmooting, ref currentSurfBoadHeight);
+
+    /// <summary>The boats' drive: stop at blockers, run on water with a wake, slow and fall off it.</summary>
+    private void Float(AnchorPoint probe, float forwardLength, float downLength, LayerMask blocker, LayerMask water,
+        float waterSpeed, float offWaterSpeed, float smoothing, ParticleEmitter? wake, ref bool wakeOn)
+    {
+        bool showWake;
+        if (Forward(probe, forwardLength, blocker).HasHit)
+        {
+            moveSpeed = 0;
+            showWake = false;
+        }
+        else if (Down(probe, downLength, water).HasHit)
+        {
+            moveSpeed = EaseToward(moveSpeed, waterSpeed, smoothing);
+            showWake = true;
+        }
+        else
+        {
+            moveSpeed = EaseToward(moveSpeed, offWaterSpeed, smoothing);
+            ApplyGravity();
+            showWake = false;
+        }
+        SetWake(wake, showWake, ref wakeOn);
+        MoveAlongHeading();
+    }
+
+    private static void SetWake(ParticleEmitter? wake, bool on, ref bool wakeOn)
+    {
+        if (wake is null || wakeOn == on) return;
+        wakeOn = on;
+        if (on) wake.Play();
+        else wake.Stop();
+    }
+
+    /// <summary>A gap to the water above this snaps the float height at once instead of easing.</summary>
+    private const float FloatSnapGap = 1f;
+
+    private void SetFloatHeight(AnchorPoint probe, float downLength, LayerMask water, float hover, float smoothing, ref float height)
+    {
+        var hit = Down(probe, downLength, water);
+        if (!hit.HasHit) return;
+        float target = hit.Point.Y + hover;
+        height = MathF.Abs(target - height) > FloatSnapGap ? target : EaseToward(height, target, smoothing);
+        var p = Anchor.Position;
+        Anchor.Position = new Vector3(p.X, height, p.Z);
+    }
+
+    // ---- on foot, drilling, scooting ----
+
+    /// <summary>The fixed crawl on reducing ground.</summary>
+    private const float CrawlSpeed = 3f;
+
+    /// <summary>Fixed length of the driller's and the scooty's look ahead for a blocker.</summary>
+    private const float NearBlockerLength = 1f;
+
+    public void MoveHuman()
+    {
+        if (Down(humanRaycastPoint, humanRaycastLength, humanReducerLayer).HasHit) moveSpeed = CrawlSpeed;
+        else moveSpeed = EaseToward(moveSpeed, humanSpeed + humanAdditionalSpeed, transitionSpeed);
+        MoveAlongHeading();
+    }
+
+    public void HandleDrillerMovement()
+    {
+        if (Forward(drillerRaycastPoint, NearBlockerLength, drillerBlockerLayer).HasHit) moveSpeed = 0;
+        else if (Down(drillerRaycastPoint, BlockerBelowProbeLength, drillerBlockerLayer).HasHit)
+        {
+            moveSpeed = 0;
+            rb.Velocity = new Vector3(0, rb.Velocity.Y, 0);
+            Straighten();
+        }
+        else if (Down(drillerRaycastPoint, drillerRaycastLength, drillerReducerLayer).HasHit) moveSpeed = CrawlSpeed;
+        else moveSpeed = EaseToward(moveSpeed, drillerSpeed + drillerAdditionalSpeed, transitionSpeed);
+        MoveAlongHeading();
+    }
+
+    public void HandleScootyMovement()
+    {
+        // Only the player's scooty looks ahead; a rival's keeps pushing into whatever is there.
+        if (Role == RacerRole.Player && Forward(scootyRaycastPoint, NearBlockerLength, scootyBlockerLayer).HasHit) moveSpeed = 0;
+        else if (Down(scootyRaycastPoint, scootyRaycastLength, scootyReducerLayer).HasHit) moveSpeed = CrawlSpeed;
+        else moveSpeed = EaseToward(moveSpeed, scootySpeed + scootyAdditionalSpeed, transitionSpeed);
+        MoveAlongHeading();
+    }
+
+    // ---- contacts ----
+
+    /// <summary>A driller that runs into a stone breaks it; nothing else reacts to a mover hit.</summary>
+    public void HandleMoverHit(in MoverHit hit)
+    {
+        var other = hit.Collider.Object;
+        if (other.Tag != "Stone" || shape != Shape.Driller) return;
+        _owner.Log.Info("Stone Detected! Destroy this");
+        other.Layer = Layers.Default;
+        var box = other.Get<BoxCollider>();
+        if (box is not null) box.IsTrigger = true;
+        other.Get<BreakObject>()?.BreakObjectByForce();
+    }
+
     // ---- upgrade bonus ----
 
     public void UpdateAdditionalSpeeds()

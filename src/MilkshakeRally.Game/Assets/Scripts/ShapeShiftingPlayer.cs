@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Audio;
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game;
@@ -23,6 +24,38 @@ public sealed class ShapeShiftingPlayer : Component
     public Shape shape => racer.shape;
 
     protected override void OnFirstFrame() => racer.CaptureLane();
+
+    protected override void OnFrame()
+    {
+        racer.MoveInShape();
+        if (GameController.instance is { isRaceStarted: true }) racer.LateralLock();
+    }
+
+    protected override void OnTriggerEntry(Collider trigger)
+    {
+        var other = trigger.Object;
+        var gc = GameController.instance;
+        if (other.Tag == "finish" && gc is { isRaceStarted: true })
+        {
+            SoundManager.Instance?.PlayFinishSound();
+            other.Anchor.FirstChild?.Object.SetActive(true);
+            gc.ShowLevelComplete();
+            SwitchShape((int)Shape.Human);
+            gc.isRaceStarted = false;
+        }
+        if (other.Tag == "milkshake" && racer.shape == Shape.Human)
+        {
+            SoundManager.Instance?.PlayPickupSound();
+            gc?.CollectMilkshake();
+            Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + MilkshakeBonus);
+            Destroy(other);
+        }
+    }
+
+    /// <summary>What a pick-up adds on top of the one the controller counts.</summary>
+    private const int MilkshakeBonus = 5;
+
+    protected override void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
 
     public void SwitchShape(int _shape) => racer.SwitchShape(_shape);
 

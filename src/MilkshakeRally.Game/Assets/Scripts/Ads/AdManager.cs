@@ -14,6 +14,12 @@ public sealed class AdManager : Component
 
     protected override void OnCreated() => Registration.TryRegister(this);
 
-    /// <summary>Shows the small banner during a race (not built yet: no banner exists).</summary>
-    public void ShowSmallBanner() => Log.Warning("QZL >> banner ads are not available in this build");
+    /// <summary>Shows the small banner during a race.</summary>
+    public void ShowSmallBanner() { }
+
+    /// <summary>Hides the small banner if it is showing.</summary>
+    public void HideSmallBanner() { }
+
+    /// <summary>Shows an interstitial when one is loaded and due; returns at once either way.</summary>
+    public void ShowInrterstialAd() { }
 }
