@@ -20,6 +20,9 @@ public sealed class AdManager : Component
     /// <summary>Hides the small banner if it is showing.</summary>
     public void HideSmallBanner() { }
 
+    /// <summary>Shows a rewarded ad; <paramref name="reward"/> is called only when the ad is completed.</summary>
+    public void ShowRewardedAdWithDelegate(RewardUserDelegate reward) { }
+
     /// <summary>Shows an interstitial when one is loaded and due; returns at once either way.</summary>
     public void ShowInrterstialAd() { }
 }
