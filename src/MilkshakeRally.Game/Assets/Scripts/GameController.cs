@@ -636,11 +636,15 @@ public sealed class GameController : Component
 
     private int _shownFps = -1;
 
+    private const float FpsRoundingAllowance = 1e-3f;
+
     private void UpdateFrameRateReadout()
     {
         deltaTime += (Time.UnscaledFrameTime - deltaTime) * 0.1f;
         if (fpsText is null || deltaTime <= 0) return;
-        int fps = (int)MathF.Ceiling(1f / deltaTime);
+        // The smoothed duration creeps up on the frame time from below and, in 32-bit floats, settles a hair
+        // short of it: without the small allowance a steady 60 fps would read 61.
+        int fps = (int)MathF.Ceiling(1f / deltaTime - FpsRoundingAllowance);
         if (fps == _shownFps) return; // the label is rebuilt only when the number changes
         _shownFps = fps;
         fpsText.Text = "FPS: " + fps;
