@@ -36,8 +36,8 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var sounds = new SoundBank();
-        var icons = ShapeIcons.Build();
+        var sounds = SoundBank.Shared;
+        var icons = ShapeIcons.Shared;
 
         var env = scene.Engine.Graphics.Environment;
         env.SkyTopColor = new Color4(0.30f, 0.58f, 0.95f);

@@ -14,6 +14,12 @@ public sealed class AdManager : Component
 
     protected override void OnCreated() => Registration.TryRegister(this);
 
+    /// <summary>Whether the splash screen may show an app-open ad.</summary>
+    public bool CanShowAppOpenOnSplash = false;
+
+    /// <summary>Puts an app-open ad on screen if one is loaded; returns at once either way.</summary>
+    public void ShowAppOpenAd() { }
+
     /// <summary>Shows the small banner during a race.</summary>
     public void ShowSmallBanner() { }
 
