@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
@@ -40,6 +41,8 @@ public sealed class Engine
         App = options.App ?? new AppServices(Log);
         Catalog = options.Catalog ?? new SceneCatalog();
         Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(Log);
         DebugLines = new DebugLines();
         Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);
@@ -58,6 +61,13 @@ public sealed class Engine
     public AppServices App { get; }
     public SceneCatalog Catalog { get; }
     public InputState Input { get; }
+
+    /// <summary>Canvases, their layout and draw list, and the routing of input to buttons and sliders.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Master volume and the backend that plays sound (silent until a host puts in a device's).</summary>
+    public AudioSystem Audio { get; }
+
     public DebugLines DebugLines { get; }
 
     /// <summary>What the window host draws: mesh renderers, cameras, particles, light and sky.</summary>
@@ -90,7 +100,9 @@ public sealed class Engine
         _current = this;
         Time.Advance(realSeconds);
         DebugLines.BeginFrame(Time.UnscaledFrameTime);
+        Audio.Update(Time.RealTime);
         Input.BeginFrame();
+        Ui.RouteInput();
 
         Physics.Step(Time.FrameTime);
 

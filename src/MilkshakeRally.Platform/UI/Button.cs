@@ -1,13 +1,76 @@
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Platform.UI;
 
-/// <summary>A control that calls its click handler when pressed, if pressable.</summary>
+/// <summary>
+/// A control that calls its click handler when pressed, if pressable. The pointer clicks it when it goes
+/// down and comes back up over the same button; <see cref="Shortcut"/> and <see cref="AltShortcut"/> click it
+/// from the keyboard or a gamepad. Its look (tint of <see cref="TargetImage"/> and a scale of its subtree)
+/// follows <see cref="State"/>.
+/// </summary>
 public sealed class Button : Component
 {
-    public bool Pressable { get; set; } = true;
+    private bool _pressable = true;
+    private Image? _lookTarget;
+
+    /// <summary>Only a pressable button clicks; one that is not still catches the pointer, and shows the disabled look.</summary>
+    public bool Pressable
+    {
+        get => _pressable;
+        set
+        {
+            if (_pressable == value) return;
+            _pressable = value;
+            ApplyLook();
+        }
+    }
 
     public Action? Clicked { get; set; }
+
+    /// <summary>A key or gamepad button that clicks this button while it is pressable and shown.</summary>
+    public Key Shortcut { get; set; } = Key.None;
+
+    /// <summary>A second key that does the same as <see cref="Shortcut"/>.</summary>
+    public Key AltShortcut { get; set; } = Key.None;
+
+    /// <summary>The image tinted by the look; null means the first image on the button's own object.</summary>
+    public Image? TargetImage { get; set; }
+
+    public Color4 NormalTint { get; set; } = Color4.White;
+    public Color4 HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);
+    public Color4 PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color4 DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.55f);
+
+    /// <summary>Scale of the button's subtree, about its pivot, while hovered.</summary>
+    public float HoverScale { get; set; } = 1f;
+
+    /// <summary>Scale of the button's subtree while pressed.</summary>
+    public float PressedScale { get; set; } = 0.95f;
+
+    /// <summary>The look shown now.</summary>
+    public ButtonState State =>
+        !_pressable ? ButtonState.Disabled
+        : IsHeld && IsHovered ? ButtonState.Pressed
+        : IsHovered ? ButtonState.Hover
+        : ButtonState.Normal;
+
+    /// <summary>The scale the look adds to the button's subtree now.</summary>
+    public float LookScale => State switch
+    {
+        ButtonState.Pressed => PressedScale,
+        ButtonState.Hover => HoverScale,
+        _ => 1f,
+    };
+
+    /// <summary>The tint the look multiplies into <see cref="TargetImage"/> now.</summary>
+    public Color4 LookTint => State switch
+    {
+        ButtonState.Pressed => PressedTint,
+        ButtonState.Hover => HoverTint,
+        ButtonState.Disabled => DisabledTint,
+        _ => NormalTint,
+    };
 
     /// <summary>Clicks the button as a pointer would. Returns false when it cannot be pressed now.</summary>
     public bool Click()
@@ -15,5 +78,51 @@ public sealed class Button : Component
         if (!Pressable || !IsRunning) return false;
         Clicked?.Invoke();
         return true;
+    }
+
+    internal bool IsHovered { get; private set; }
+    internal bool IsHeld { get; private set; }
+
+    // Where the last input pass met this button in draw order, so shortcuts go to the topmost one.
+    internal long RankStamp { get; set; }
+    internal int DrawRank { get; set; }
+    internal long ClickStamp { get; set; }
+
+    internal void SetPointerState(bool hovered, bool held)
+    {
+        if (IsHovered == hovered && IsHeld == held) return;
+        IsHovered = hovered;
+        IsHeld = held;
+        ApplyLook();
+    }
+
+    private void ApplyLook()
+    {
+        var target = TargetImage ?? (_lookTarget ??= Object?.Get<Image>());
+        if (target is not null) target.LookTint = IsRunning ? LookTint : Color4.White;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        Engine.Ui.AddButton(this);
+        ApplyLook();
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Engine.Ui.RemoveButton(this);
+        IsHovered = false;
+        IsHeld = false;
+        var target = TargetImage ?? _lookTarget;
+        if (target is not null) target.LookTint = Color4.White;
+    }
+
+    protected internal override void OnCloned()
+    {
+        IsHovered = false;
+        IsHeld = false;
+        RankStamp = 0;
+        DrawRank = 0;
+        ClickStamp = 0;
     }
 }

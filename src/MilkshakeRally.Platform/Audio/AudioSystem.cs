@@ -1,0 +1,90 @@
+using MilkshakeRally.Platform.Services;
+
+namespace MilkshakeRally.Platform.Audio;
+
+/// <summary>
+/// The engine's sound: the backend that plays it, the master volume over every source, and the clips the
+/// backend has loaded. A source plays at its own volume × the master volume. Starts with a quiet
+/// <see cref="NullAudioBackend"/>; the window host puts in the device's backend (or
+/// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly DebugLog _log;
+    private readonly Dictionary<SoundClip, int> _handles = new();
+    private readonly List<AudioSource> _sources = new();
+    private IAudioBackend _backend;
+    private float _master = 1f;
+
+    public AudioSystem(DebugLog log, IAudioBackend? backend = null)
+    {
+        _log = log;
+        _backend = backend ?? new NullAudioBackend();
+    }
+
+    /// <summary>
+    /// What plays the sound. Replacing it stops every voice on the old one; looping sounds that were
+    /// playing (music) start again on the new one.
+    /// </summary>
+    public IAudioBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _backend)) return;
+            var old = _backend;
+            _backend = value;
+            _handles.Clear();
+            for (int i = 0; i < _sources.Count; i++) _sources[i].MoveToBackend(old);
+        }
+    }
+
+    /// <summary>Volume of all sound, 0..1 (clamped; NaN reads as 0). Playing voices follow at once.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            float v = Clamp01(value);
+            if (v == _master) return;
+            _master = v;
+            for (int i = 0; i < _sources.Count; i++) _sources[i].RefreshVolumes();
+        }
+    }
+
+    /// <summary>Stops every voice of every source.</summary>
+    public void StopAll()
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Stop();
+    }
+
+    /// <summary>Sources that are up (enabled on active objects).</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal static float Clamp01(float v) => v >= 0f ? (v <= 1f ? v : 1f) : 0f;
+
+    /// <summary>The backend's handle for <paramref name="clip"/>, loading it the first time; 0 when it cannot load.</summary>
+    internal int HandleOf(SoundClip clip)
+    {
+        if (_handles.TryGetValue(clip, out int h)) return h;
+        try { h = _backend.LoadClip(clip); }
+        catch (Exception e)
+        {
+            _log.Error($"Sound clip '{clip.Name}' could not be loaded: {e.Message}");
+            h = 0;
+        }
+        _handles[clip] = h;
+        return h;
+    }
+
+    internal void Add(AudioSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    internal void Remove(AudioSource source) => _sources.Remove(source);
+
+    /// <summary>Lets the backend catch up with the real time; the engine calls it at the start of each frame.</summary>
+    internal void Update(double realTime) => _backend.Update(realTime);
+}
