@@ -1,6 +1,8 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Desktop.Demo;
 
@@ -79,6 +81,108 @@ public static class DemoScene
         var camera = scene.CreateObject("Main Camera");
         camera.Add<CameraView>().FieldOfView = 55f;
         camera.Add<DemoOrbitCamera>();
+
+        // The demo's ground is flat: shadows lie on it whatever height their object floats at.
+        scene.Engine.Graphics.GroundProbe = static (Vector3 _, float _, out float y) =>
+        {
+            y = 0f;
+            return true;
+        };
+
+        BuildUi(scene, confetti, car.Get<DemoSpinner>()!);
+    }
+
+    private static void BuildUi(Scene scene, SceneObject confetti, DemoSpinner spinner)
+    {
+        var canvasObject = scene.CreateObject("Canvas");
+        canvasObject.Add<Canvas>();
+
+        var title = Rect(canvasObject, "Title", new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(900, 60));
+        var titleLabel = title.Add<TextLabel>();
+        titleLabel.Text = "Milkshake Rally — renderer demo";
+        titleLabel.FontSize = 44;
+        titleLabel.Outline = true;
+        titleLabel.OutlineColor = Color4.FromBytes(30, 60, 120);
+
+        var hint = Rect(canvasObject, "Hint", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(900, 30));
+        var hintLabel = hint.Add<TextLabel>();
+        hintLabel.Text = "F11 fullscreen · F12 screenshot · F3 debug";
+        hintLabel.FontSize = 22;
+        hintLabel.Shadow = true;
+
+        var panel = Rect(canvasObject, "Panel", new Vector2(0f, 1f), new Vector2(190, -110), new Vector2(340, 180));
+        panel.Add<Image>().Sprite = new SpritePainter(64, 64).FillRoundedRect(0, 0, 64, 64, 16, new Color4(0.05f, 0.08f, 0.15f, 0.6f)).ToSprite("panel");
+
+        var speedLabelObject = Rect(panel, "Speed Label", new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(300, 36));
+        var speedLabel = speedLabelObject.Add<TextLabel>();
+        speedLabel.FontSize = 26;
+
+        var sliderObject = Rect(panel, "Speed Slider", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(280, 22));
+        sliderObject.Add<Image>().Tint = new Color4(1, 1, 1, 0.25f);
+        var slider = sliderObject.Add<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 180;
+        var fillObject = Rect(sliderObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fillRect = fillObject.Get<UiRect>()!;
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = Vector2.One;
+        fillRect.Pivot = Vector2.Zero;
+        var fill = fillObject.Add<Image>();
+        fill.Tint = Color4.FromBytes(250, 200, 70);
+        fill.FillMethod = FillMethod.Horizontal;
+        slider.Fill = fill;
+        var handle = Rect(sliderObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        handle.Add<Image>().Sprite = new SpritePainter(32, 32).FillCircle(16, 16, 15, Color4.White).Ring(16, 16, 11, 15, Color4.FromBytes(200, 140, 30)).ToSprite("knob");
+        slider.Handle = handle.Get<UiRect>();
+        slider.Value = 45;
+
+        var buttonObject = Rect(panel, "Confetti Button", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(280, 52));
+        var buttonImage = buttonObject.Add<Image>();
+        buttonImage.Sprite = new SpritePainter(96, 32).FillRoundedRect(0, 0, 96, 32, 12, Color4.FromBytes(70, 150, 250)).FillRoundedRect(2, 2, 92, 14, 7, new Color4(1, 1, 1, 0.18f)).ToSprite("button");
+        var button = buttonObject.Add<Button>();
+        button.TargetImage = buttonImage;
+        button.Shortcut = Key.C;
+        button.HoverScale = 1.04f;
+        var buttonLabelObject = buttonObject.CreateChild("Label");
+        var buttonLabel = buttonLabelObject.Add<TextLabel>();
+        buttonLabel.Text = "Hide confetti (C)";
+        buttonLabel.FontSize = 24;
+
+        var ringObject = Rect(canvasObject, "Ring", new Vector2(1f, 1f), new Vector2(-80, -80), new Vector2(96, 96));
+        var ring = ringObject.Add<Image>();
+        ring.Sprite = new SpritePainter(96, 96).Ring(48, 48, 30, 46, Color4.White).ToSprite("ring");
+        ring.Tint = Color4.FromBytes(255, 120, 170);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+
+        var sound = scene.CreateObject("Sound");
+        var music = sound.Add<AudioSource>();
+        music.Clip = SoundSynth.MelodyLoop();
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.PlayOnCreated = true;
+        var sfx = sound.Add<AudioSource>();
+
+        var demo = canvasObject.Add<DemoPanel>();
+        demo.Speed = slider;
+        demo.SpeedLabel = speedLabel;
+        demo.ConfettiButton = button;
+        demo.ConfettiLabel = buttonLabel;
+        demo.Confetti = confetti;
+        demo.Spinner = spinner;
+        demo.Ring = ring;
+        demo.Sfx = sfx;
+        demo.ClickSound = SoundSynth.Click();
+    }
+
+    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = parent.CreateChild(name);
+        var r = o.Add<UiRect>();
+        r.AnchorAt(anchor);
+        r.AnchoredPosition = position;
+        r.Size = size;
+        return o;
     }
 
     private static SceneObject Add(Scene scene, string name, Mesh mesh, Material material, Vector3 position)

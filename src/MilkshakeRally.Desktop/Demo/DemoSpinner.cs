@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Desktop.Demo;
@@ -18,5 +19,8 @@ internal sealed class DemoSpinner : Component
         var angle = Time.GameTime * DegreesPerSecond * (MathF.PI / 180f);
         Anchor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
         Anchor.LocalPosition = _home + new Vector3(0, MathF.Sin(Time.GameTime * 2f) * BobHeight, 0);
+        // What the racers' probes look like with F3: one ahead, one down.
+        DebugLines.AddRay(Anchor.Position, Anchor.Forward * 3f, Color4.Red);
+        DebugLines.AddRay(Anchor.Position, new Vector3(0, -Anchor.Position.Y, 0), Color4.Green);
     }
 }

@@ -1,3 +1,4 @@
+using MilkshakeRally.Desktop.Audio;
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Input;
 using MilkshakeRally.Desktop.Rendering;
@@ -22,6 +23,7 @@ public sealed class DesktopHost
     private readonly LaunchOptions _options;
     private readonly GameSetup _setup;
     private readonly DebugLog _log;
+    private readonly StatsOverlay _stats = new();
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
@@ -73,6 +75,10 @@ public sealed class DesktopHost
         using var world = new WorldRenderer();
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
         using var font = UiFont.Load(_log.Warning);
+        using var ui = new UiRenderer(font);
+        var audio = RaylibAudioBackend.TryCreate(_log);
+        engine.Audio.Backend = audio;
+        if (_options.Mute) engine.Audio.MasterVolume = 0f;
         var input = new RaylibInput();
         var shotKey = new ScreenshotKey(screenshots, _log);
 
@@ -104,11 +110,13 @@ public sealed class DesktopHost
             engine.App.NotifyFocus(Raylib.IsWindowFocused());
             engine.RunFrame(Raylib.GetFrameTime());
 
+            // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             world.Draw(engine.Graphics, engine.DebugLines, w, h);
-            if (engine.DebugLines.Enabled) DrawStats(world.Stats);
+            ui.Draw(engine.Ui, w, h);
+            if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
             shotKey.Settle(shot);
 
             frames++;
@@ -127,6 +135,8 @@ public sealed class DesktopHost
         }
 
         engine.Shutdown();
+        engine.Audio.StopAll();
+        (audio as IDisposable)?.Dispose();
         return code;
     }
 
@@ -151,15 +161,6 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
-    }
-
-    private static void DrawStats(in RenderStats s)
-    {
-        Raylib.DrawRectangle(8, 8, 250, 92, new Color(0, 0, 0, 150));
-        Raylib.DrawFPS(16, 14);
-        Raylib.DrawText($"draws {s.MeshDraws}  culled {s.Culled}", 16, 40, 16, Color.White);
-        Raylib.DrawText($"shadows {s.Shadows}  particles {s.Particles}", 16, 58, 16, Color.White);
-        Raylib.DrawText($"meshes on GPU {s.UploadedMeshes}", 16, 76, 16, Color.White);
     }
 
     private bool TryCreate(string folder)
