@@ -37,7 +37,7 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        if (!HasDisplay(out var noDisplay))
+        if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
             Console.Error.WriteLine(noDisplay);
             return GameCommandLine.ExitFailure;
@@ -175,17 +175,5 @@ public sealed class DesktopHost
             _log.Warning($"Cannot create the screenshots folder {folder}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>On Linux a window needs an X display (raylib's GLFW has no Wayland backend; XWayland serves).</summary>
-    internal static bool HasDisplay(out string message)
-    {
-        message = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        message = "milkshake-rally: no display to open a window on (DISPLAY is not set). " +
-                  "Run it from a desktop session, under a virtual display: xvfb-run -a milkshake-rally, " +
-                  "or with no window: milkshake-rally --headless --frames N.";
-        return false;
     }
 }
