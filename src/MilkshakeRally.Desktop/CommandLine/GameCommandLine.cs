@@ -37,6 +37,8 @@ public static class GameCommandLine
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot,
             };
+            foreach (var option in root.Options)
+                if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
         }
     }
