@@ -1,10 +1,18 @@
+using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Desktop.Hosting;
+
 namespace MilkshakeRally.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Milkshake Rally");
-        return 0;
-    }
+    /// <summary>
+    /// The scenes this executable boots. Null boots the desktop demo scene; the game sets
+    /// <see cref="GameSetup.RegisterScenes"/> (splash at 0, "MainMenu" at 1) and <see cref="GameSetup.StartBuildIndex"/>.
+    /// </summary>
+    internal static GameSetup Setup { get; set; } = new();
+
+    public static int Main(string[] args) => GameCommandLine.Run(args, Launch);
+
+    internal static int Launch(LaunchOptions options) =>
+        options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);
 }
