@@ -1,4 +1,5 @@
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Desktop.Hosting;
 
 namespace MilkshakeRally.Desktop;
@@ -9,7 +10,11 @@ public static class Program
     /// The scenes this executable boots. Null boots the desktop demo scene; the game sets
     /// <see cref="GameSetup.RegisterScenes"/> (splash at 0, "MainMenu" at 1) and <see cref="GameSetup.StartBuildIndex"/>.
     /// </summary>
-    internal static GameSetup Setup { get; set; } = new();
+    internal static GameSetup Setup { get; set; } = new()
+    {
+        RegisterScenes = GameScenes.Register,
+        StartBuildIndex = GameScenes.FirstBuildIndex,
+    };
 
     public static int Main(string[] args) => GameCommandLine.Run(args, Launch);
 

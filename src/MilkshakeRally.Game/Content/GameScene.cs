@@ -87,8 +87,8 @@ public static class GameScene
         gc.cam = camera.Add(new CameraFollow
         {
             target = gc.player.Anchor,
-            initialOffset = new Vector3(4.5f, 3.5f, -10f),
-            targetOffset = new Vector3(3.0f, 3.0f, -8.5f),
+            initialOffset = new Vector3(4.5f, 5.5f, -13f),
+            targetOffset = new Vector3(3.5f, 4.5f, -10.5f),
             isFollow = true,
             smoothSpeed = 0.1f,
         });

@@ -9,6 +9,38 @@ public static class UiSprites
     /// <summary>A white rounded plate; images tint it.</summary>
     public static readonly Sprite Rounded = new PixelCanvas(96, 96).Rect(0, 0, 100, 100, Color4.White, 22).ToSprite("rounded");
 
+    private static readonly Dictionary<(int, int, int), Sprite> Plates = new();
+    private static readonly Lock PlatesGate = new();
+
+    /// <summary>
+    /// A white plate with round corners made for one size, so its corners stay round however wide it is.
+    /// Made at half the reference size; plates of the same size are shared.
+    /// </summary>
+    public static Sprite Plate(float width, float height, float radius)
+    {
+        int w = Math.Max(2, (int)MathF.Round(width / 2)), h = Math.Max(2, (int)MathF.Round(height / 2));
+        int r = Math.Clamp((int)MathF.Round(radius / 2), 0, Math.Min(w, h) / 2);
+        lock (PlatesGate)
+        {
+            if (Plates.TryGetValue((w, h, r), out var cached)) return cached;
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Distance outside the rounded rectangle, anti-aliased over one pixel.
+                float cx = Math.Clamp(x + 0.5f, r, w - r), cy = Math.Clamp(y + 0.5f, r, h - r);
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - r;
+                float a = r == 0 ? 1f : Math.Clamp(0.5f - d, 0f, 1f);
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
+            var sprite = new Sprite(w, h, px, $"plate-{w}x{h}");
+            Plates[(w, h, r)] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>A white disc.</summary>
     public static readonly Sprite Disc = new PixelCanvas(96, 96).Circle(50, 50, 49, Color4.White).ToSprite("disc");
 
