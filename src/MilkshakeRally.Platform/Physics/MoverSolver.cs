@@ -59,7 +59,8 @@ internal sealed class MoverSolver
         _main.Clear();
         var pos = start;
         var still = Vector3.Zero;
-        Resolve(ref pos, ref still, _start, flatten: true, hasRemaining: false);
+        // Resting contacts before the move are not touches of this move; only overlaps pushed out are.
+        Resolve(ref pos, ref still, _start, flatten: true, hasRemaining: false, touchGap: -1e-4f);
         var basePos = pos;
         Slide(ref pos, displacement, _main, flatten: true);
         MoveLog chosen = _main;
@@ -126,12 +127,12 @@ internal sealed class MoverSolver
             if (step.LengthSquared() < 1e-14f) break;
             pos += step;
             remaining -= step;
-            Resolve(ref pos, ref remaining, log, flatten, hasRemaining: true);
+            Resolve(ref pos, ref remaining, log, flatten, hasRemaining: true, touchGap: ContactTolerance);
         }
     }
 
     /// <summary>Pushes the capsule out of the deepest overlap, a few times, logging every touch.</summary>
-    private void Resolve(ref Vector3 pos, ref Vector3 remaining, MoveLog log, bool flatten, bool hasRemaining)
+    private void Resolve(ref Vector3 pos, ref Vector3 remaining, MoveLog log, bool flatten, bool hasRemaining, float touchGap)
     {
         for (int pass = 0; pass < MaxPushes; pass++)
         {
@@ -150,7 +151,7 @@ internal sealed class MoverSolver
                     if (sep < 0) _sensor?.Touch(c);
                     continue;
                 }
-                if (sep >= _skin + ContactTolerance) continue;
+                if (sep >= _skin + touchGap) continue;
                 log.Touch(c, point, normal, PartOf(normal, t));
                 float depth = _skin - sep;
                 if (depth > bestDepth)
@@ -218,22 +219,27 @@ internal sealed class MoverSolver
     }
 
     /// <summary>
-    /// Whether the step's drop ended on walkable ground at most a step above the feet. The surface is read
-    /// with a short ray just past the contact, so the rounded contact with a step's edge counts as its top.
+    /// Whether the step's drop ended resting on walkable ground at most a step above the feet. The surface
+    /// under each contact is read with a short ray just past it, so resting on a step's rounded edge counts
+    /// as standing on its top.
     /// </summary>
     private bool Landed(Vector3 pos, float feet)
     {
-        var bottom = _mover.CapsuleAt(pos).A;
+        var cap = _mover.CapsuleAt(pos);
         float rise = _stepOffset + _skin + 0.05f;
-        for (int i = 0; i < _landing.Count; i++)
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            ref readonly var c = ref _landing[i];
-            if ((c.Part & CollisionFlags.Below) == 0) continue;
-            var across = new Vector3(c.Point.X - bottom.X, 0f, c.Point.Z - bottom.Z);
+            var c = _candidates[i];
+            if (c.IsTrigger) continue;
+            ref readonly var shape = ref c.Shape;
+            if (!cap.BoundsOverlap(shape, _skin + ContactTolerance)) continue;
+            float sep = Geometry.Separation(cap, shape, out var normal, out var point, out float t);
+            if (sep >= _skin + ContactTolerance || PartOf(normal, t) != CollisionFlags.Below) continue;
+            var across = new Vector3(point.X - cap.A.X, 0f, point.Z - cap.A.Z);
             float l = across.Length();
             var inset = l > 1e-5f ? across / l * 0.01f : Vector3.Zero;
-            var origin = c.Point + inset + Vector3.UnitY * rise;
-            if (!c.Collider.RayCast(origin, -Vector3.UnitY, rise + 0.05f, out var hit)) continue;
+            var origin = point + inset + Vector3.UnitY * rise;
+            if (!c.RayCast(origin, -Vector3.UnitY, rise + 0.05f, out var hit)) continue;
             if (hit.Normal.Y >= _cosSlope - 1e-4f && hit.Point.Y - feet <= _stepOffset + 1e-3f) return true;
         }
         return false;
