@@ -17,6 +17,7 @@ internal sealed class MoverSolver
     private const int MaxIncrements = 1024;
     private const int MaxPushes = 4;
     private const int MaxPlanes = 4;
+    private const float StepTryShare = 0.9f;
 
     private readonly PhysicsWorld _world;
     private readonly List<Collider> _candidates = new(64);
@@ -60,23 +61,25 @@ internal sealed class MoverSolver
         var pos = start;
         var still = Vector3.Zero;
         // Resting contacts before the move are not touches of this move; only overlaps pushed out are.
-        Resolve(ref pos, ref still, _start, flatten: true, hasRemaining: false, touchGap: -1e-4f);
+        Resolve(ref pos, ref still, _start, PushMode.Slide, hasRemaining: false, touchGap: -1e-4f);
         var basePos = pos;
-        Slide(ref pos, displacement, _main, flatten: true);
+        Slide(ref pos, displacement, _main, PushMode.Slide);
         MoveLog chosen = _main;
 
         var side = new Vector3(displacement.X, 0f, displacement.Z);
         float sideLength = side.Length();
-        if (wasGrounded && _stepOffset > 0 && sideLength > 1e-6f && _main.SideBlocked)
+        var sideDir = sideLength > 1e-6f ? side / sideLength : Vector3.Zero;
+        // Try the step when a wall stopped the slide, or when riding over an edge cost a good part of the way.
+        if (wasGrounded && _stepOffset > 0 && sideLength > 1e-6f
+            && (_main.SideBlocked || Vector3.Dot(pos - basePos, sideDir) < StepTryShare * sideLength))
         {
-            var sideDir = side / sideLength;
             _step.Clear();
             _landing.Clear();
             var stepPos = basePos;
-            Slide(ref stepPos, Vector3.UnitY * _stepOffset, _step, flatten: true);
+            Slide(ref stepPos, Vector3.UnitY * _stepOffset, _step, PushMode.Slide);
             float climbed = stepPos.Y - basePos.Y;
-            Slide(ref stepPos, side, _step, flatten: true);
-            Slide(ref stepPos, -Vector3.UnitY * (climbed + MathF.Max(0f, -displacement.Y)), _landing, flatten: false);
+            Slide(ref stepPos, side, _step, PushMode.Slide);
+            Slide(ref stepPos, -Vector3.UnitY * (climbed + MathF.Max(0f, -displacement.Y)), _landing, PushMode.Land);
             float feet = startShape.A.Y + (basePos.Y - start.Y) - _radius - _skin;
             if (Vector3.Dot(stepPos - basePos, sideDir) > Vector3.Dot(pos - basePos, sideDir) + 1e-5f && Landed(stepPos, feet))
             {
@@ -90,7 +93,7 @@ internal sealed class MoverSolver
         {
             _snap.Clear();
             var snapPos = pos;
-            Slide(ref snapPos, -Vector3.UnitY * (_stepOffset + _skin), _snap, flatten: false);
+            Slide(ref snapPos, -Vector3.UnitY * (_stepOffset + _skin), _snap, PushMode.Land);
             if ((_snap.Flags & CollisionFlags.Below) != 0)
             {
                 pos = snapPos;
@@ -113,7 +116,7 @@ internal sealed class MoverSolver
     }
 
     /// <summary>Moves by <paramref name="delta"/> in increments, pushing out and sliding after each.</summary>
-    private void Slide(ref Vector3 pos, Vector3 delta, MoveLog log, bool flatten)
+    private void Slide(ref Vector3 pos, Vector3 delta, MoveLog log, PushMode mode)
     {
         float length = delta.Length();
         if (length < 1e-7f) return;
@@ -127,18 +130,18 @@ internal sealed class MoverSolver
             if (step.LengthSquared() < 1e-14f) break;
             pos += step;
             remaining -= step;
-            Resolve(ref pos, ref remaining, log, flatten, hasRemaining: true, touchGap: ContactTolerance);
+            Resolve(ref pos, ref remaining, log, mode, hasRemaining: true, touchGap: ContactTolerance);
         }
     }
 
     /// <summary>Pushes the capsule out of the deepest overlap, a few times, logging every touch.</summary>
-    private void Resolve(ref Vector3 pos, ref Vector3 remaining, MoveLog log, bool flatten, bool hasRemaining, float touchGap)
+    private void Resolve(ref Vector3 pos, ref Vector3 remaining, MoveLog log, PushMode mode, bool hasRemaining, float touchGap)
     {
         for (int pass = 0; pass < MaxPushes; pass++)
         {
             var cap = _mover.CapsuleAt(pos);
             float bestDepth = 1e-6f;
-            Vector3 bestNormal = default;
+            Vector3 bestNormal = default, bestPoint = default, bestCore = default;
             bool found = false;
             for (int i = 0; i < _candidates.Count; i++)
             {
@@ -158,6 +161,8 @@ internal sealed class MoverSolver
                 {
                     bestDepth = depth;
                     bestNormal = normal;
+                    bestPoint = point;
+                    bestCore = cap.A + (cap.B - cap.A) * t;
                     found = true;
                 }
             }
@@ -165,7 +170,22 @@ internal sealed class MoverSolver
 
             var push = bestNormal;
             float distance = bestDepth;
-            if (flatten && bestNormal.Y > 1e-4f && bestNormal.Y < _cosSlope - 1e-4f)
+            bool lift = bestNormal.Y > 0.05f && (mode == PushMode.Land || bestNormal.Y >= _cosSlope - 1e-4f);
+            if (lift)
+            {
+                // Walkable ground (or anything under a drop) holds the capsule up: lift its core until the
+                // contact is a radius and a skin away. Exact on an edge or level ground, short of it on a
+                // slope, where the next pass takes the rest; never past it.
+                push = Vector3.UnitY;
+                float reach = _radius + _skin;
+                float dx = bestCore.X - bestPoint.X, dz = bestCore.Z - bestPoint.Z;
+                float across2 = dx * dx + dz * dz;
+                distance = across2 < reach * reach
+                    ? bestPoint.Y - bestCore.Y + MathF.Sqrt(reach * reach - across2)
+                    : bestDepth * bestNormal.Y;
+                distance = Math.Clamp(distance, 0f, _stepOffset + _skin);
+            }
+            else if (mode == PushMode.Slide && bestNormal.Y > 1e-4f)
             {
                 // Too steep to stand on: push straight out sideways, never up it.
                 var level = new Vector3(bestNormal.X, 0f, bestNormal.Z);
@@ -178,15 +198,36 @@ internal sealed class MoverSolver
             }
             pos += push * distance;
             if (MathF.Abs(push.Y) < 0.3f) log.SideBlocked = true;
-            if (hasRemaining) Clip(ref remaining, push);
+            if (hasRemaining)
+            {
+                if (lift) Clip(ref remaining, bestNormal, keepLevel: true);
+                else Clip(ref remaining, push, keepLevel: false);
+            }
         }
     }
 
-    /// <summary>Removes the part of the motion that goes into <paramref name="n"/>; against two surfaces, slides along their crease.</summary>
-    private void Clip(ref Vector3 remaining, Vector3 n)
+    private enum PushMode
+    {
+        /// <summary>Walkable ground lifts, ground too steep to walk pushes only sideways, walls and ceilings push along their normal.</summary>
+        Slide,
+
+        /// <summary>Anything below lifts, however steep: the drop of a step or of the ground snap stops where it lands.</summary>
+        Land,
+    }
+
+    /// <summary>
+    /// Removes the part of the motion that goes into <paramref name="n"/>; against two surfaces, slides along
+    /// their crease. With <paramref name="keepLevel"/> the motion is turned upward instead, keeping its level
+    /// part, so walking up a slope loses no ground speed.
+    /// </summary>
+    private void Clip(ref Vector3 remaining, Vector3 n, bool keepLevel)
     {
         float into = Vector3.Dot(remaining, n);
-        if (into < 0) remaining -= into * n;
+        if (into < 0)
+        {
+            if (keepLevel) remaining.Y -= into / n.Y;
+            else remaining -= into * n;
+        }
         for (int j = 0; j < _planeCount; j++)
         {
             var m = _planes[j];

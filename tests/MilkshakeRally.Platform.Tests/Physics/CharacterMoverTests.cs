@@ -80,16 +80,22 @@ public sealed class CharacterMoverTests
         Ramp(f, degrees, toeZ: 2);
         var m = f.Walker(Vector3.Zero);
 
-        f.Walk(m, Walk5, 120);
+        f.Walk(m, Walk5, 60);
 
         var p = m.Anchor.Position;
         if (climbs)
         {
-            Assert.True(p.Y > 2, $"y {p.Y}");
+            // Up the slope without losing ground speed.
+            Assert.Equal(5f, p.Z, 1);
             // Resting on the slope: the bottom sphere's centre is a radius and a skin from it along its normal.
             float t = degrees * MathF.PI / 180;
             float surface = (p.Z - 2) * MathF.Tan(t);
             Assert.Equal((0.5f + Skin) / MathF.Cos(t) - 0.5f, p.Y - surface, 2);
+
+            // Standing on it, pressed down by gravity, it does not creep downhill.
+            f.Walk(m, Vector3.Zero, 60);
+            Assert.True(Vector3.Distance(p, m.Anchor.Position) < 1e-3f, $"crept to {m.Anchor.Position}");
+            Assert.True(m.IsGrounded);
         }
         else
         {
@@ -99,7 +105,7 @@ public sealed class CharacterMoverTests
     }
 
     [Fact]
-    public void Climbs_a_flight_of_stairs_at_near_full_speed_and_keeps_to_the_steps_coming_down()
+    public void Climbs_a_flight_of_stairs_at_level_speed_and_keeps_to_the_steps_coming_down()
     {
         using var f = new PhysicsFixture();
         f.Floor(length: 400);
@@ -130,7 +136,7 @@ public sealed class CharacterMoverTests
 
         // A level walk of the same length at 5 m/s takes (topZ + 0.6) / 5 s.
         float ideal = (topZ + 0.6f) / 5f * 60f;
-        Assert.True(frames < ideal * 1.3f, $"{frames} frames against {ideal:F0} on the level");
+        Assert.True(frames < ideal * 1.1f, $"{frames} frames against {ideal:F0} on the level");
         Assert.Equal(top + Skin, m.Anchor.Position.Y, 2);
 
         // Down the far side: every step is at most the step offset, so the mover stays on the ground.
