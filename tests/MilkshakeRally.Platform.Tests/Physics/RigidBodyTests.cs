@@ -207,6 +207,52 @@ public sealed class RigidBodyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    [Fact]
+    public void A_broken_piece_made_dynamic_and_a_trigger_flies_rests_on_the_ground_and_no_longer_blocks()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var stone = f.Scene.CreateObject("Stone");
+        stone.Anchor.Position = new Vector3(0, 0, 3);
+        var piece = stone.CreateChild("Piece");
+        piece.Anchor.LocalPosition = new Vector3(0, 0.25f, 0);
+        var shape = piece.Add(new MeshCollider(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f)));
+        var body = piece.Add(new RigidBody { IsKinematic = true });
+        var walker = f.Walker(Vector3.Zero);
+        f.Walk(walker, new Vector3(0, 0, 5), 30);
+        Assert.Equal(3f - 0.25f - 0.5f - 0.05f, walker.Anchor.Position.Z, 2);
+
+        body.IsKinematic = false;
+        shape.IsTrigger = true;
+        body.AddImpulse(new Vector3(0, 20, 0));
+        Assert.Equal(20f, body.Velocity.Y);
+        f.Host.RunSeconds(6);
+
+        Assert.Equal(0.25f, piece.Anchor.Position.Y, 3);
+        Assert.Equal(3f, piece.Anchor.Position.Z, 3);
+        f.Walk(walker, new Vector3(0, 0, 5), 30);
+        Assert.True(walker.Anchor.Position.Z > 4, $"blocked at {walker.Anchor.Position.Z}");
+    }
+
+    [Fact]
+    public void A_clone_of_a_live_racer_gets_its_own_registrations()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var racer = Racer(f, Vector3.Zero, vehicle: true);
+        racer.Object.Add(new BoxCollider { Center = new Vector3(0, 1, 0) });
+        int colliders = f.Physics.ColliderCount, bodies = f.Physics.BodyCount;
+
+        var copy = f.Engine.Clone(racer.Object, new Vector3(0, 2, 10));
+        f.Host.RunSeconds(1);
+
+        Assert.Equal(colliders + 1, f.Physics.ColliderCount); // the copy's box; its mover is disabled like the original's
+        Assert.Equal(bodies + 1, f.Physics.BodyCount);
+        Assert.Equal(0f, copy.Anchor.Position.Y, 3);
+        Assert.Equal(10f, copy.Anchor.Position.Z, 3);
+        Assert.Equal(0f, racer.Anchor.Position.Z, 3);
+    }
+
     /// <summary>A racer-like object: a character mover and a rigid body, in one of the two motion modes.</summary>
     internal static RigidBody Racer(PhysicsFixture f, Vector3 feet, bool vehicle)
     {
