@@ -100,10 +100,11 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
             }
 
+            input.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+            bool shot = input.WasPressed(KeyboardKey.F12);
             if (shot) shotKey.Pressed();
 
             input.Pump(engine.Input, alt);
