@@ -159,6 +159,7 @@ public sealed class DesktopHost
         // With no display or no GL raylib only warns; any GPU call after that would crash.
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;
