@@ -251,7 +251,9 @@ public sealed class Animator : Component
         {
             float time = clip.TimeAt(_elapsed);
             var tracks = clip.Tracks;
-            for (int i = 0; i < tracks.Count; i++)
+            // Tracks added to a clip after binding wait for the next Rebind.
+            int count = Math.Min(tracks.Count, map.Length);
+            for (int i = 0; i < count; i++)
             {
                 int index = map[i];
                 if (index < 0) continue;

@@ -59,26 +59,25 @@ public sealed class InputState
         for (int i = 0; i < _held.Length; i++)
         {
             bool wasHeld = _held[i];
-            bool down = _queuedDown[i] || _tapQueued[i];
+            bool tapped = _tapQueued[i];
+            bool down = _queuedDown[i] || tapped;
             bool up = _queuedUp[i];
             _pressed[i] = down && !wasHeld;
             if (down) _held[i] = true;
-            if (up && !down) _held[i] = false;
+            else if (up) _held[i] = false;
             _released[i] = wasHeld && !_held[i];
             _queuedDown[i] = false;
-            _queuedUp[i] = false;
-            if (_tapQueued[i])
-            {
-                _tapQueued[i] = false;
-                _queuedUp[i] = true; // released on the next frame
-            }
+            _tapQueued[i] = false;
+            // Down and up within one frame (a tap, or a quick press between two slow frames): up on the next frame.
+            _queuedUp[i] = down && (up || tapped);
         }
-        PointerPressed = _pointerDownQueued && !PointerHeld;
-        if (_pointerDownQueued) PointerHeld = true;
-        PointerReleased = _pointerUpQueued && PointerHeld && !_pointerDownQueued;
+        bool pointerDown = _pointerDownQueued, pointerUp = _pointerUpQueued;
+        PointerPressed = pointerDown && !PointerHeld;
+        if (pointerDown) PointerHeld = true;
+        PointerReleased = !pointerDown && pointerUp && PointerHeld;
         if (PointerReleased) PointerHeld = false;
         _pointerDownQueued = false;
-        _pointerUpQueued = false;
+        _pointerUpQueued = pointerDown && pointerUp; // the same for a click within one frame
         PointerConsumed = false;
     }
 

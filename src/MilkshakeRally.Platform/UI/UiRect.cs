@@ -58,5 +58,5 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Where the object is on the window now (in window pixels), or an empty rectangle off any canvas.</summary>
-    public ScreenRect ScreenRect => Engine.Ui.TryGetScreenRect(Object, out var r) ? r : default;
+    public ScreenRect ScreenRect => Object?.Engine is { } engine && engine.Ui.TryGetScreenRect(Object, out var r) ? r : default;
 }

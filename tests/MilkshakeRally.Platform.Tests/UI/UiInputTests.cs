@@ -182,6 +182,33 @@ public class UiInputTests
     }
 
     [Fact]
+    public void Down_and_up_within_one_slow_frame_still_click_and_do_not_stick()
+    {
+        var clicks = new Clicks();
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            AddButton(canvas, "Go", 100, 100, clicked: clicks.Of("Go")).Shortcut = Key.Enter;
+        });
+        var input = host.Engine.Input;
+
+        input.MovePointer(Spot);
+        input.PointerDown();
+        input.PointerUp();
+        input.KeyDown(Key.Enter);
+        input.KeyUp(Key.Enter);
+        host.Step(); // pressed now, released on the next frame
+        Assert.True(input.PointerHeld);
+        Assert.True(input.IsHeld(Key.Enter));
+        host.Step();
+
+        Assert.Equal(["Go", "Go"], clicks.Names);
+        Assert.False(input.PointerHeld);
+        Assert.False(input.IsHeld(Key.Enter));
+    }
+
+    [Fact]
     public void A_click_handler_that_throws_is_logged_and_the_frame_goes_on()
     {
         using var host = Load(s =>
