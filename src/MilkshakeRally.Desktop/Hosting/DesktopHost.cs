@@ -79,8 +79,20 @@ public sealed class DesktopHost
         var audio = RaylibAudioBackend.TryCreate(_log);
         engine.Audio.Backend = audio;
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        try
+        {
+            return Loop(engine, world, ui, new ScreenshotKey(screenshots, _log), start);
+        }
+        finally
+        {
+            engine.Audio.StopAll();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, ScreenshotKey shotKey, int start)
+    {
         var input = new RaylibInput();
-        var shotKey = new ScreenshotKey(screenshots, _log);
 
         if (engine.LoadScene(start) is null)
         {
@@ -136,8 +148,6 @@ public sealed class DesktopHost
         }
 
         engine.Shutdown();
-        engine.Audio.StopAll();
-        (audio as IDisposable)?.Dispose();
         return code;
     }
 
