@@ -10,7 +10,7 @@ internal sealed class DemoOrbitCamera : Component
     public float Radius = 15f;
     public float Height = 7f;
     public float DegreesPerSecond = 8f;
-    public float StartDegrees = 200f;
+    public float StartDegrees = 215f;
 
     protected override void OnFirstFrame() => Place();
 

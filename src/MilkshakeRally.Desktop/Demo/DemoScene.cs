@@ -41,6 +41,11 @@ public static class DemoScene
         Add(scene, "Ice", MeshBuilder.Box(4, 0.4f, 4, Ice), glossy, new Vector3(6, 0.2f, -5));
         Add(scene, "Wall", Wall(), plain, new Vector3(-6, 0, -5));
         Add(scene, "Boulder", MeshBuilder.Sphere(1.1f, 5, 7, Color4.FromBytes(140, 140, 150), smooth: false), plain, new Vector3(-2.5f, 0.9f, -8));
+        // See-through water over a sandy bed: drawn after the solid things, its waves re-uploaded each frame.
+        Add(scene, "Sea Bed", MeshBuilder.Box(7, 0.2f, 12, Color4.FromBytes(225, 200, 140)), plain, new Vector3(13, -0.05f, 0));
+        var sea = Add(scene, "Sea", DemoWaves.Grid(7, 12, Color4.White), new Material(new Color4(0.2f, 0.55f, 0.95f, 0.7f), "sea") { Glossy = true }, new Vector3(13, 0.25f, 0));
+        var waves = sea.Add<DemoWaves>();
+        waves.Surface = sea.Get<MeshRenderer>()!.Mesh;
         Add(scene, "Pillar", MeshBuilder.Cylinder(0.5f, 3, 12, Color4.FromBytes(200, 170, 120)), plain, new Vector3(3, 1.5f, -9));
 
         var car = Add(scene, "Car", Car(), new Material(PlayerBlue, "player blue"), new Vector3(0, 1.0f, 0));

@@ -79,8 +79,20 @@ public sealed class DesktopHost
         var audio = RaylibAudioBackend.TryCreate(_log);
         engine.Audio.Backend = audio;
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        try
+        {
+            return Loop(engine, world, ui, new ScreenshotKey(screenshots, _log), start);
+        }
+        finally
+        {
+            engine.Audio.StopAll();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, ScreenshotKey shotKey, int start)
+    {
         var input = new RaylibInput();
-        var shotKey = new ScreenshotKey(screenshots, _log);
 
         if (engine.LoadScene(start) is null)
         {
@@ -100,10 +112,11 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
             }
 
+            input.Poll();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+            bool shot = input.WasPressed(KeyboardKey.F12);
             if (shot) shotKey.Pressed();
 
             input.Pump(engine.Input, alt);
@@ -135,8 +148,6 @@ public sealed class DesktopHost
         }
 
         engine.Shutdown();
-        engine.Audio.StopAll();
-        (audio as IDisposable)?.Dispose();
         return code;
     }
 
@@ -158,6 +169,7 @@ public sealed class DesktopHost
         // With no display or no GL raylib only warns; any GPU call after that would crash.
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return true;

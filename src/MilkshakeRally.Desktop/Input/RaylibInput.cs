@@ -22,8 +22,26 @@ internal sealed class RaylibInput
         (GamepadButton.MiddleLeft, Key.GamepadBack),
     };
 
+    private const int KeyCodes = 512;
+
     private readonly bool[] _padDown = new bool[PadMap.Length];
+    private readonly bool[] _queued = new bool[KeyCodes];
     private Vector2 _lastPointer = new(float.NaN);
+
+    /// <summary>
+    /// Reads raylib's queue of key presses. A key pressed and let go between two frames (a quick tap, or a
+    /// slow frame) is in the queue although it reads neither pressed nor released; such taps are kept too.
+    /// Call once a frame before <see cref="WasPressed"/> and <see cref="Pump"/>.
+    /// </summary>
+    public void Poll()
+    {
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < KeyCodes) _queued[k] = true;
+    }
+
+    /// <summary>The key went down since the last frame, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || ((uint)key < KeyCodes && _queued[(int)key]);
 
     /// <summary>Reports this frame's changes to <paramref name="input"/>. With Alt held, Enter is the window's
     /// (fullscreen toggle), not the game's.</summary>
@@ -34,6 +52,7 @@ internal sealed class RaylibInput
             var (from, to) = KeyMap[i];
             if (altHeld && to == Key.Enter) continue;
             if (Raylib.IsKeyPressed(from)) input.KeyDown(to);
+            else if (_queued[(int)from] && !Raylib.IsKeyDown(from)) input.Tap(to);
             if (Raylib.IsKeyReleased(from)) input.KeyUp(to);
         }
 

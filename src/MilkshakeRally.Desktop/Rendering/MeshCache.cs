@@ -1,7 +1,8 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Graphics;
+using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
-using Raylib = Raylib_cs.Raylib;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
 
 namespace MilkshakeRally.Desktop.Rendering;
 
@@ -24,6 +25,11 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             gpu.LastUsedFrame = frame;
             if (gpu.Version == mesh.Version) return gpu;
+            if (gpu.Valid && TryUpdateInPlace(ref gpu.Mesh, mesh))
+            {
+                gpu.Version = mesh.Version;
+                return gpu;
+            }
             if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
         }
         else
@@ -56,6 +62,22 @@ internal sealed unsafe class MeshCache : IDisposable
         _stale.Clear();
     }
 
+    /// <summary>
+    /// A mesh changed in place with the same numbers of vertices and indices (an animated sea): its buffers
+    /// are overwritten rather than made anew.
+    /// </summary>
+    private static bool TryUpdateInPlace(ref RlMesh mesh, Mesh source)
+    {
+        int n = source.VertexCount;
+        if (n > ushort.MaxValue || mesh.Indices == null || mesh.VertexCount != n || mesh.TriangleCount * 3 != source.Indices.Length) return false;
+        Fill(ref mesh, source);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexVertices], mesh.Vertices, n * 3 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexNormals], mesh.Normals, n * 3 * sizeof(float), 0);
+        Rlgl.UpdateVertexBuffer(mesh.VboId[RlMesh.VboIdIndexColors], mesh.Colors, n * 4, 0);
+        Rlgl.UpdateVertexBufferElements(mesh.VboId[RlMesh.VboIdIndexIndices], mesh.Indices, source.Indices.Length * sizeof(ushort), 0);
+        return true;
+    }
+
     private static RlMesh Upload(Mesh source)
     {
         int n = source.VertexCount;
@@ -67,6 +89,18 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        if (indexed) mesh.AllocIndices();
+        Fill(ref mesh, source);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Writes the mirrored data of <paramref name="source"/> into the raylib mesh's own arrays.</summary>
+    private static void Fill(ref RlMesh mesh, Mesh source)
+    {
+        int n = source.VertexCount;
+        var idx = source.Indices;
+        bool indexed = mesh.Indices != null;
         var pos = mesh.VerticesAs<Vector3>();
         var nrm = mesh.NormalsAs<Vector3>();
         var col = mesh.ColorsAs<Raylib_cs.Color>();
@@ -81,7 +115,6 @@ internal sealed unsafe class MeshCache : IDisposable
                 nrm[i] = RaylibConvert.Mirror(sn[i]);
                 col[i] = RaylibConvert.ToColor(sc[i]);
             }
-            mesh.AllocIndices();
             var ind = mesh.IndicesAs<ushort>();
             // The mirror flips every winding; swapping two corners restores counter-clockwise fronts,
             // so the renderer can keep raylib's usual back-face culling.
@@ -105,8 +138,6 @@ internal sealed unsafe class MeshCache : IDisposable
                 }
             }
         }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     public void Dispose()

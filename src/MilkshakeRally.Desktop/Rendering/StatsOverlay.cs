@@ -1,29 +1,31 @@
+using System.Text.Unicode;
 using Raylib_cs;
 
 namespace MilkshakeRally.Desktop.Rendering;
 
-/// <summary>The F3 corner readout: frame rate and what the renderer drew. Texts change only with their numbers.</summary>
-internal sealed class StatsOverlay
+/// <summary>The F3 corner readout: frame rate and what the renderer drew, formatted straight into UTF-8 buffers.</summary>
+internal sealed unsafe class StatsOverlay
 {
-    private readonly int[] _shown = { -1, -1, -1, -1, -1, -1 };
-    private string _line1 = "", _line2 = "", _line3 = "";
+    private readonly byte[] _line1 = new byte[96];
+    private readonly byte[] _line2 = new byte[96];
+    private readonly byte[] _line3 = new byte[96];
 
     public void Draw(in RenderStats s, int uiItems)
     {
-        if (Changed(0, s.MeshDraws) | Changed(1, s.Culled)) _line1 = $"draws {s.MeshDraws}  culled {s.Culled}";
-        if (Changed(2, s.Shadows) | Changed(3, s.Particles)) _line2 = $"shadows {s.Shadows}  particles {s.Particles}";
-        if (Changed(4, s.UploadedMeshes) | Changed(5, uiItems)) _line3 = $"meshes on GPU {s.UploadedMeshes}  UI items {uiItems}";
+        // One byte is kept back on each line for the zero raylib reads up to.
+        if (!Utf8.TryWrite(_line1.AsSpan(0, 95), $"draws {s.MeshDraws}  culled {s.Culled}", out int n1)) n1 = 0;
+        if (!Utf8.TryWrite(_line2.AsSpan(0, 95), $"shadows {s.Shadows}  particles {s.Particles}", out int n2)) n2 = 0;
+        if (!Utf8.TryWrite(_line3.AsSpan(0, 95), $"meshes on GPU {s.UploadedMeshes}  UI items {uiItems}", out int n3)) n3 = 0;
+        _line1[n1] = 0;
+        _line2[n2] = 0;
+        _line3[n3] = 0;
         Raylib.DrawRectangle(8, 8, 270, 92, new Color(0, 0, 0, 150));
         Raylib.DrawFPS(16, 14);
-        Raylib.DrawText(_line1, 16, 40, 16, Color.White);
-        Raylib.DrawText(_line2, 16, 58, 16, Color.White);
-        Raylib.DrawText(_line3, 16, 76, 16, Color.White);
-    }
-
-    private bool Changed(int slot, int value)
-    {
-        if (_shown[slot] == value) return false;
-        _shown[slot] = value;
-        return true;
+        fixed (byte* a = _line1, b = _line2, c = _line3)
+        {
+            Raylib.DrawText((sbyte*)a, 16, 40, 16, Color.White);
+            Raylib.DrawText((sbyte*)b, 16, 58, 16, Color.White);
+            Raylib.DrawText((sbyte*)c, 16, 76, 16, Color.White);
+        }
     }
 }

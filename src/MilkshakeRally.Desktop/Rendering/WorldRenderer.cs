@@ -175,6 +175,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Stats.MeshDraws++;
     }
 
+    /// <summary>The GPU copy of <paramref name="mesh"/> (uploaded now if it is not yet): for benchmarks.</summary>
+    internal Raylib_cs.Mesh UploadedMesh(Mesh mesh) => _meshes.Get(mesh, _frame).Mesh;
+
     private static bool InView(Mesh mesh, in Matrix4x4 world, in Frustum frustum)
     {
         var center = Vector3.Transform(mesh.BoundsCenter, world);
