@@ -1,5 +1,6 @@
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Desktop.Hosting;
 
 namespace MilkshakeRally.Desktop;
@@ -18,6 +19,16 @@ public static class Program
 
     public static int Main(string[] args) => GameCommandLine.Run(args, Launch);
 
-    internal static int Launch(LaunchOptions options) =>
-        options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);
+    internal static int Launch(LaunchOptions options)
+    {
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"milkshake-rally: {e.Message}");
+            return GameCommandLine.ExitFailure;
+        }
+    }
 }

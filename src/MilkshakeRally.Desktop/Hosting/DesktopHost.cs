@@ -29,7 +29,7 @@ public sealed class DesktopHost
     {
         _options = options;
         _setup = setup;
-        _log = log ?? EngineFactory.CreateLog();
+        _log = log ?? EngineFactory.CreateLog(options);
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
@@ -148,6 +148,7 @@ public sealed class DesktopHost
         }
 
         engine.Shutdown();
+        engine.Store.Dispose(); // lets go of the data folder for the next game
         return code;
     }
 

@@ -8,7 +8,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, GameSetup setup)
     {
-        var log = EngineFactory.CreateLog();
+        var log = EngineFactory.CreateLog(options);
         string dataFolder = DataFolder.Resolve(options.DataDir);
         var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder);
         using var host = new HeadlessHost(new HeadlessHostOptions

@@ -5,6 +5,7 @@ using MilkshakeRally.Game.Content.Sound;
 using MilkshakeRally.Game.Content.Track;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Game.Content.Interface.UiKit;
@@ -45,6 +46,15 @@ public static class GameScene
         env.GroundColor = Palette.Grass;
         env.FogStart = 90;
         env.FogEnd = 340;
+        // Blob shadows sit on whatever ground lies under a racer, found by a ray cast (racers themselves excluded).
+        var physics = scene.Engine.Physics;
+        var ground = ~LayerMask.FromNames("Racer");
+        scene.Engine.Graphics.GroundProbe = (Vector3 from, float maxDistance, out float groundY) =>
+        {
+            bool hit = physics.RayCast(from, -Vector3.UnitY, maxDistance, ground, out var h);
+            groundY = h.Point.Y;
+            return hit;
+        };
 
         var gc = scene.CreateObject("GameController").Add<GameController>();
         var soundManager = scene.CreateObject("SoundManager").Add<SoundManager>();
