@@ -62,6 +62,14 @@ public sealed class SpritePainter
             return dx * dx + dy * dy <= radius * radius;
         });
 
+    /// <summary>An ellipse with half-axes <paramref name="rx"/> and <paramref name="ry"/>.</summary>
+    public SpritePainter FillEllipse(float cx, float cy, float rx, float ry, Color4 color) =>
+        Paint(cx - rx, cy - ry, cx + rx, cy + ry, color, (px, py) =>
+        {
+            float dx = (px - cx) / rx, dy = (py - cy) / ry;
+            return dx * dx + dy * dy <= 1f;
+        });
+
     /// <summary>A ring between <paramref name="inner"/> and <paramref name="outer"/> radius.</summary>
     public SpritePainter Ring(float cx, float cy, float inner, float outer, Color4 color) =>
         Paint(cx - outer, cy - outer, cx + outer, cy + outer, color, (px, py) =>

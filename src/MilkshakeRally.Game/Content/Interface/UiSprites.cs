@@ -23,19 +23,7 @@ public static class UiSprites
         lock (PlatesGate)
         {
             if (Plates.TryGetValue((w, h, r), out var cached)) return cached;
-            var px = new byte[w * h * 4];
-            for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // Distance outside the rounded rectangle, anti-aliased over one pixel.
-                float cx = Math.Clamp(x + 0.5f, r, w - r), cy = Math.Clamp(y + 0.5f, r, h - r);
-                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)) - r;
-                float a = r == 0 ? 1f : Math.Clamp(0.5f - d, 0f, 1f);
-                int i = (y * w + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255);
-            }
-            var sprite = new Sprite(w, h, px, $"plate-{w}x{h}");
+            var sprite = new SpritePainter(w, h).FillRoundedRect(0, 0, w, h, r, Color4.White).ToSprite($"plate-{w}x{h}");
             Plates[(w, h, r)] = sprite;
             return sprite;
         }
