@@ -30,12 +30,14 @@ public static class GameCommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, GPU or sound (with --frames, or until the game quits)." };
         public readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame to FILE (PNG).", HelpName = "FILE" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
+        public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
             {
-                Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot,
+                Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Autoplay, Levels,
             };
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
@@ -85,6 +87,8 @@ public static class GameCommandLine
         bool headless = r.GetValue(o.Headless);
         int width = r.GetValue(o.Width), height = r.GetValue(o.Height);
         int? frames = r.GetValue(o.Frames);
+        bool autoplay = r.GetValue(o.Autoplay);
+        int? levels = r.GetValue(o.Levels);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
 
         string? problem =
@@ -93,6 +97,8 @@ public static class GameCommandLine
             width is < MinWidth or > MaxSize ? $"--width must be from {MinWidth} to {MaxSize}, not {width}" :
             height is < MinHeight or > MaxSize ? $"--height must be from {MinHeight} to {MaxSize}, not {height}" :
             frames is < 1 ? $"--frames must be at least 1, not {frames}" :
+            levels is < 1 ? $"--levels must be at least 1, not {levels}" :
+            levels is not null && !autoplay ? "--levels goes with --autoplay" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -113,6 +119,8 @@ public static class GameCommandLine
             Headless = headless,
             Frames = frames,
             Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Autoplay = autoplay,
+            Levels = levels,
         }, ExitOk, null);
     }
 

@@ -34,4 +34,10 @@ public sealed record LaunchOptions
 
     /// <summary>Save the last frame drawn to this PNG file.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>A bot plays the game (--autoplay).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Levels the bot plays before the game quits (--levels); null plays on.</summary>
+    public int? Levels { get; init; }
 }

@@ -99,6 +99,7 @@ public sealed class DesktopHost
             _log.Error($"The start scene (build index {start}) is not registered.");
             return GameCommandLine.ExitFailure;
         }
+        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels) : null;
 
         int targetFps = int.MinValue;
         long frames = 0;
@@ -149,6 +150,7 @@ public sealed class DesktopHost
 
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
+        autoplay?.PrintTable(Console.Out);
         return code;
     }
 

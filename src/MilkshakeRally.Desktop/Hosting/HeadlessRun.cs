@@ -20,10 +20,13 @@ internal static class HeadlessRun
         });
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
+        var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels) : null;
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
         for (long f = 0; f < limit && !app.QuitRequested; f++) host.Step();
         log.Info($"Headless run finished after {host.Frames} frames.");
-        return GameCommandLine.ExitOk;
+        if (autoplay is null) return GameCommandLine.ExitOk;
+        autoplay.PrintTable(Console.Out);
+        return autoplay.Stuck ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
     }
 }

@@ -104,7 +104,7 @@ public static class GameInterface
         Label(doubleButton.Object, "Ad", "x2 \u25b6", 22, Right, new(-12, 0), new(80, 40), align: HorizontalAlignment.Right);
         gc.doubleRewardBtn = doubleButton;
         var noThanks = Button(win, "NoThanks", "No thanks", Bottom, new(120, -22), new(200, 66), Palette.Panel,
-            gc.ContinueWithNoDouble, Key.Enter, Key.GamepadSouth);
+            null, Key.Enter, Key.GamepadSouth);
         var handler = win.Add(new LevelWinHandler
         {
             rewardText = reward,
@@ -113,7 +113,10 @@ public static class GameInterface
             doubleReward = 2,
         });
         win.Add(new Platform.Animation.Animator());
+        var guard = win.Add(new ChoiceGuard { choices = new[] { doubleButton, noThanks } });
+        // Asking for the ad locks nothing: an ad that is not watched to the end must leave "No thanks" usable.
         doubleButton.Clicked = handler.DoubleReward;
+        noThanks.Clicked = guard.Once(gc.ContinueWithNoDouble);
 
         var rate = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), visible: false);
         Label(rate, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
