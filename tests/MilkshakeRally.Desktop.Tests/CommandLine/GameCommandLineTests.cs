@@ -18,6 +18,8 @@ public class GameCommandLineTests
         { "--headless --frames 1", o => o.Headless && o.Frames == 1 },
         { "--frames 120 --screenshot shot.PNG", o => o.Frames == 120 && o.Screenshot == Path.GetFullPath("shot.PNG") },
         { "--data-dir some/where", o => o.DataDir == Path.GetFullPath("some/where") },
+        { "--headless --autoplay --levels 3 --seed 5", o => o is { Headless: true, Autoplay: true, Levels: 3, Seed: 5 } },
+        { "--autoplay", o => o is { Autoplay: true, Levels: null } },
     };
 
     [Theory]
@@ -44,6 +46,8 @@ public class GameCommandLineTests
     [InlineData("--frames", "--frames")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("stray", "stray")]
+    [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
+    [InlineData("--levels 2", "--levels goes with --autoplay")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();
