@@ -88,6 +88,20 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void Back_to_menu_during_the_shuffle_keeps_the_racers_on_their_start_points()
+    {
+        using var game = new GameSceneFixture();
+        var gc = game.Controller;
+        game.Tap();
+        game.Host.RunSeconds(1f);
+        gc.BackToMenu();
+        game.Host.RunSeconds(3f);
+        Assert.False(gc.player.Enabled);
+        Assert.All(gc.AIs, ai => Assert.False(ai.Enabled));
+        Assert.Equal(gc.playerStartPoint.Position, gc.player.Anchor.Position);
+    }
+
+    [Fact]
     public void Two_finishes_of_a_new_player_unlock_the_helicopter_and_show_claim_instead_of_continue()
     {
         using var game = Racing();

@@ -209,9 +209,11 @@ public sealed class GameController : Component
         Upgrades.SetActive(false);
         backButton.SetActive(false);
 
-        StartRoutine(ShowSwitchButtons());
-        if (levelNo >= UpgradesFromLevelNo) StartRoutine(ShowBannerAdWithDelay());
+        _shuffle = StartRoutine(ShowSwitchButtons());
+        if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
     }
+
+    private RoutineHandle? _shuffle, _banner;
 
     public IEnumerator<Wait> ShowSwitchButtons()
     {
@@ -369,7 +371,8 @@ public sealed class GameController : Component
     private void UpdateProgress(AnchorPoint racer, Slider slider)
     {
         float d = Vector3.Distance(racer.Position, levelStartPoint.Position);
-        slider.Value = Math.Clamp(d / totalDistance, 0f, 1f);
+        // A track of no length (only a finish line) counts as run.
+        slider.Value = totalDistance > 0 ? Math.Clamp(d / totalDistance, 0f, 1f) : 1f;
     }
 
     public void AICompletedLevel(ShapeShiftingAI ai)
@@ -428,6 +431,9 @@ public sealed class GameController : Component
 
     public void BackToMenu()
     {
+        // Leaving during the shuffle must not let the racers go (nor the banner show) behind the pre-race screen.
+        StopRoutine(_shuffle);
+        StopRoutine(_banner);
         AdManager.instance?.HideSmallBanner();
         AdManager.instance?.ShowInrterstialAd();
         isRaceStarted = false;
