@@ -189,11 +189,97 @@ public sealed class GameController : Component
 
     public void SetMilkshake() => shakeCountText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
 
-    /// <summary>Fills and shows the upgrade cards; the upgrade panel is built by its own cards.</summary>
+    #region Shape upgrades
+
+    /// <summary>Pause between showing the upgrade panel and filling its first card.</summary>
+    private const float FirstCardDelaySeconds = 1f;
+
+    /// <summary>Pause between filling one card and the next.</summary>
+    private const float NextCardDelaySeconds = 0.5f;
+
+    /// <summary>Cards on the upgrade panel that <see cref="ShowUpgrades"/> fills.</summary>
+    private const int UpgradeCardsShown = 3;
+
+    /// <summary>The order in which shapes enter <see cref="shapeLevels"/>; equal levels keep it (Car comes first).</summary>
+    private static readonly Shape[] UpgradeOrder =
+    {
+        Shape.Car, Shape.Human, Shape.Helicopter, Shape.Glider, Shape.Boat, Shape.MonsterTruck,
+        Shape.Cycle, Shape.Driller, Shape.Scooty, Shape.SnowBike, Shape.Train, Shape.SurfBoat,
+    };
+
+    /// <summary>Reads every shape's level and fills the cards with the three least-upgraded shapes, one by one.</summary>
     public void ShowUpgrades()
     {
-        // The upgrade cards are not in the game yet; the panel shows empty until they are.
+        shapeLevels = ReadShapeLevels();
+
+        // OrderBy is stable: shapes of equal level keep the order above.
+        var lowestLevels = UpgradeOrder
+            .Select(s => new KeyValuePair<Shape, int>(s, shapeLevels[s]))
+            .OrderBy(e => e.Value)
+            .Take(UpgradeCardsShown)
+            .ToList();
+        StartRoutine(ShowUpgradeValues(lowestLevels));
     }
+
+    /// <summary>Fills card i with entry i of <paramref name="lowestLevels"/>: the first after 1 s, then one every 0.5 s.</summary>
+    public IEnumerator<Wait> ShowUpgradeValues(List<KeyValuePair<Shape, int>> lowestLevels)
+    {
+        yield return Wait.GameSeconds(FirstCardDelaySeconds);
+        for (int i = 0; i < lowestLevels.Count; i++)
+        {
+            upgradeButtons[i].SetShape(lowestLevels[i].Key);
+            yield return Wait.GameSeconds(NextCardDelaySeconds);
+        }
+    }
+
+    /// <summary>
+    /// The shape a card takes after <paramref name="updateShape"/> was upgraded: the least-upgraded shape that no
+    /// card shows (the first in <see cref="UpgradeOrder"/> among equals), or Car when every shape is on a card.
+    /// </summary>
+    public Shape GetNextMinimumLevel(Shape updateShape)
+    {
+        shapeLevels ??= ReadShapeLevels();
+        shapeLevels[updateShape] = Store.ReadInt(ProgressKeys.ShapeLevel(updateShape), 0);
+
+        bool found = false;
+        var best = Shape.Car;
+        int bestLevel = 0;
+        foreach (var s in UpgradeOrder)
+        {
+            if (IsOnUpgradeCard(s)) continue;
+            int level = shapeLevels[s];
+            if (found && level >= bestLevel) continue;
+            found = true;
+            best = s;
+            bestLevel = level;
+        }
+        return best;
+    }
+
+    private Dictionary<Shape, int> ReadShapeLevels()
+    {
+        var levels = new Dictionary<Shape, int>(UpgradeOrder.Length);
+        foreach (var s in UpgradeOrder) levels[s] = Store.ReadInt(ProgressKeys.ShapeLevel(s), 0);
+        return levels;
+    }
+
+    private bool IsOnUpgradeCard(Shape s)
+    {
+        foreach (var card in upgradeButtons)
+            if (card.shape == s) return true;
+        return false;
+    }
+
+    /// <summary>Rivals read the same upgrade levels as the player; they have no progression of their own.</summary>
+    public void UpgradeAIToNextLevel() { }
+
+    /// <summary>Refreshes every card after a purchase: balance, prices, which control shows, stars.</summary>
+    public void LevelUpgraded()
+    {
+        foreach (var card in upgradeButtons) card.SetLevelStats();
+    }
+
+    #endregion
 
     // ---- the tap, the shuffle, the race ----
 

@@ -1,9 +1,186 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game;
 
-/// <summary>A card of the upgrade panel. Its selling logic comes with the upgrade panel.</summary>
+/// <summary>
+/// A card of the upgrade panel: sells the next upgrade level of one shape for milkshakes, or for a watched
+/// rewarded ad while the balance is too small, and flips over to the next least-upgraded shape after a sale.
+/// </summary>
 public sealed class UpgradeButton : Component
 {
+    /// <summary>How long the star meter takes to reach a new level.</summary>
+    private const float StarFillSeconds = 1f;
+
+    /// <summary>Halves of the flip per second: each half (edge-on, then back) lasts 0.5 s.</summary>
+    private const float FlipRate = 2f;
+
+    /// <summary>Where the first half of the flip ends: edge-on, turned −90° about the upright axis.</summary>
+    private static readonly Quaternion EdgeOn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+
+    // Fields in the game's declaration order; scene data unless a default is given.
     public Shape shape;
+    public Image icon;
+    public TextLabel levelText;
+    public TextLabel currencyText;
+    public Button upgradeButton;
+    public SceneObject rewardedVideoBtn;
+    public int currentShapeLevel;
+    public Image starImage;
+    private float totalSteps;
+    private RoutineHandle? co;
+
+    // Resting orientation of a running flip, so a flip cut short by hiding the panel leaves the card readable.
+    private Quaternion _flipRest;
+    private int _flipsRunning;
+
+    protected override void OnFirstFrame()
+    {
+        int levels = MaxLevel;
+        totalSteps = levels > 0 ? 1f / levels : 0f;
+        upgradeButton.Clicked = UpgradeLevel;
+    }
+
+    protected override void OnDisabled()
+    {
+        // Hiding the panel stops the card's routines; a flip stopped half-way would leave the card edge-on.
+        if (_flipsRunning == 0) return;
+        _flipsRunning = 0;
+        Anchor.Rotation = _flipRest;
+    }
+
+    /// <summary>Number of upgrade levels a shape can take: the length of the price table.</summary>
+    private static int MaxLevel => GameController.instance?.LevelUpgragesCurrency?.Length ?? 0;
+
+    /// <summary>Shows <paramref name="sh"/> on the card with its level, price and controls.</summary>
+    public void SetShape(Shape sh)
+    {
+        if ((uint)sh > (uint)Shape.SurfBoat)
+        {
+            SetShape(Shape.Human);
+            return;
+        }
+        shape = sh;
+        var sprites = GameController.instance?.shapeSprites;
+        if (sprites is not null && (int)sh < sprites.Length) icon.Sprite = sprites[(int)sh];
+        SetLevelStats();
+    }
+
+    /// <summary>Refreshes the card from the store: level, price, which control shows, the star meter.</summary>
+    public void SetLevelStats()
+    {
+        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        int price = GetLevelCurrency();
+
+        var stateLabel = UiSearch.FindFirstTextLabel(upgradeButton);
+        if (price != 0)
+        {
+            levelText.Text = "Level " + (currentShapeLevel + 1);
+            upgradeButton.Pressable = true;
+            if (stateLabel is not null) stateLabel.Text = "FREE";
+        }
+        else
+        {
+            levelText.Text = "Max Level";
+            upgradeButton.Pressable = false;
+            if (stateLabel is not null) stateLabel.Text = "Max Level";
+        }
+        currencyText.Text = price.ToString();
+
+        bool cannotAfford = Store.ReadInt(ProgressKeys.Milkshake, 0) < price;
+        upgradeButton.Object.SetActive(!cannotAfford);
+        rewardedVideoBtn.SetActive(cannotAfford);
+
+        float target = totalSteps * currentShapeLevel;
+        if (Object.ActiveInHierarchy)
+        {
+            StopRoutine(co);
+            co = StartRoutine(FillStarImage(target, StarFillSeconds));
+        }
+        else
+        {
+            starImage.FillAmount = target;
+        }
+    }
+
+    /// <summary>Price of the next level; 0 when the shape can go no further.</summary>
+    public int GetLevelCurrency()
+    {
+        var prices = GameController.instance?.LevelUpgragesCurrency;
+        if (prices is null || currentShapeLevel >= prices.Length) return 0;
+        return prices[currentShapeLevel];
+    }
+
+    /// <summary>Eases the star meter to <paramref name="targetFillAmount"/> over <paramref name="fillDuration"/> seconds.</summary>
+    public IEnumerator<Wait> FillStarImage(float targetFillAmount, float fillDuration)
+    {
+        float start = Time.GameTime;
+        float end = start + fillDuration;
+        while (Time.GameTime < end)
+        {
+            float f = starImage.FillAmount;
+            starImage.FillAmount = f + (targetFillAmount - f) * Math.Clamp((Time.GameTime - start) / fillDuration, 0f, 1f);
+            yield return Wait.OneFrame;
+        }
+        starImage.FillAmount = targetFillAmount;
+    }
+
+    /// <summary>Buys the next level with milkshakes (the buy button shows only while the balance covers it).</summary>
+    public void UpgradeLevel()
+    {
+        int balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
+        int price = GetLevelCurrency();
+        if (balance >= price) balance -= price;
+        Store.WriteInt(ProgressKeys.Milkshake, balance);
+        GrantNextLevel();
+    }
+
+    /// <summary>Asks the ad layer for a rewarded ad that grants the next level when watched to the end.</summary>
+    public void UpgradeByRewardedAd() =>
+        AdManager.instance?.ShowRewardedAdWithDelegate(new RewardUserDelegate(UpgradeLevelByVideo));
+
+    /// <summary>The rewarded ad's grant: the next level, free of charge.</summary>
+    public void UpgradeLevelByVideo() => GrantNextLevel();
+
+    private void GrantNextLevel()
+    {
+        Store.WriteInt(ProgressKeys.ShapeLevel(shape), currentShapeLevel + 1);
+        var gc = GameController.instance;
+        gc?.SetMilkshake();
+        gc?.LevelUpgraded();
+        StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+    }
+
+    /// <summary>
+    /// Turns the card edge-on, shows the next least-upgraded shape there, and turns it back; each half lasts
+    /// 0.5 s of game time.
+    /// </summary>
+    public IEnumerator<Wait> RotateOverTime(Quaternion startRotation, Quaternion targetRotation)
+    {
+        if (_flipsRunning++ == 0) _flipRest = startRotation;
+        float elapsed = 0;
+        while (elapsed < 1f)
+        {
+            elapsed += FlipRate * Time.FrameTime;
+            Anchor.Rotation = Quaternion.Lerp(startRotation, targetRotation, Math.Clamp(elapsed, 0f, 1f));
+            yield return Wait.OneFrame;
+        }
+        Anchor.Rotation = targetRotation;
+        if (GameController.instance is { } gc) SetShape(gc.GetNextMinimumLevel(shape));
+
+        elapsed = 0;
+        while (elapsed < 1f)
+        {
+            elapsed += FlipRate * Time.FrameTime;
+            Anchor.Rotation = Quaternion.Lerp(targetRotation, startRotation, Math.Clamp(elapsed, 0f, 1f));
+            yield return Wait.OneFrame;
+        }
+        Anchor.Rotation = startRotation;
+        _flipsRunning--;
+    }
+
+    /// <summary>Kept for the scene data; does nothing.</summary>
+    public void CheckForRV() { }
 }

@@ -72,8 +72,7 @@ public static class GameInterface
         play.SetActive(false);
 
         // ---- panels shown later in a level ----
-        gc.Upgrades = Placeholder(root, "UpgradePanel", "Upgrades", new(640, 200), visible: false);
-        gc.upgradeButtons = Array.Empty<UpgradeButton>();
+        BuildUpgradePanel(root, gc, icons);
 
         var unlock = Placeholder(root, "UnlockScreen", "New shape!", new(560, 440), visible: false);
         gc.UnlockScreen = unlock;
@@ -161,6 +160,97 @@ public static class GameInterface
         });
         Label(slot, "Key", (i + 1).ToString(), 20, TopLeft, new(8, 4), new(24, 24));
         return slot.Add(new SwitchShapeButton { icon = image, selectedImage = marker, _button = button });
+    }
+
+    // ---- the upgrade panel ----
+
+    private const float CardWidth = 200, CardHeight = 262, CardGap = 20;
+
+    /// <summary>Shapes the cards show before their first fill: what a fresh game offers.</summary>
+    private static readonly Shape[] FirstCardShapes = { Shape.Car, Shape.Human, Shape.Helicopter };
+
+    private static readonly Color4 StarGold = Color4.FromBytes(250, 200, 40);
+    private static readonly Color4 StarEmpty = new(1, 1, 1, 0.2f);
+    private static readonly Color4 CardColor = new(0.16f, 0.19f, 0.30f, 0.95f);
+
+    /// <summary>Five stars in a row; the meter shows half a star per level of a ten-level table.</summary>
+    private static readonly Sprite StarRow = PaintStarRow(5, 64);
+
+    /// <summary>The panel of three upgrade cards above the tap-to-start control.</summary>
+    private static void BuildUpgradePanel(SceneObject root, GameController gc, Sprite[] icons)
+    {
+        var size = new Vector2(3 * CardWidth + 2 * CardGap + 2 * 24, CardHeight + 74);
+        var panel = Panel(root, "UpgradePanel", Top, new(0, 96), size, Palette.Panel);
+        panel.Get<Image>()!.BlocksPointer = true;
+        Label(panel, "Title", "Upgrades", 30, Top, new(0, 12), new(size.X - 40, 40));
+
+        gc.upgradeButtons = new UpgradeButton[FirstCardShapes.Length];
+        for (int i = 0; i < FirstCardShapes.Length; i++)
+            gc.upgradeButtons[i] = UpgradeCard(panel, i, FirstCardShapes[i], icons);
+        gc.Upgrades = panel;
+        panel.SetActive(false);
+    }
+
+    private static UpgradeButton UpgradeCard(SceneObject panel, int i, Shape shape, Sprite[] icons)
+    {
+        int n = i + 1;
+        // Pivot at the bottom centre: the flip turns the card about its upright centre line.
+        var card = Panel(panel, $"UpgradeCard{n}", Bottom, new((i - 1) * (CardWidth + CardGap), -16), new(CardWidth, CardHeight), CardColor);
+
+        var icon = Picture(Node(card, "Icon", Top, new(0, 14), new(96, 96)), icons[(int)shape % icons.Length], Color4.White);
+        icon.PreserveAspect = true;
+        var level = Label(card, "Level", "Level 1", 26, Top, new(0, 114), new(CardWidth - 16, 32));
+
+        var stars = Node(card, "Stars", Top, new(0, 150), new(170, 34));
+        Picture(stars, StarRow, StarEmpty);
+        var starFill = Picture(Cover(stars, "Fill"), StarRow, StarGold);
+        starFill.FillMethod = FillMethod.Horizontal;
+        starFill.FillOrigin = FillOrigin.Left;
+        starFill.FillAmount = 0;
+
+        var buy = Button(card, $"UpgradeBuy{n}", "", Bottom, new(0, -16), new(170, 60), Palette.GreenRival);
+        // The card writes its state into the first label of the buy button; it stays hidden so a paid button
+        // never reads "FREE". The price shows beside the milkshake glyph.
+        var state = Label(buy.Object, "State", "", 14, Top, Vector2.Zero, new(120, 16));
+        state.Object.SetActive(false);
+        Picture(Node(buy.Object, "Glyph", Left, new(12, 0), new(42, 42)), UiSprites.MilkshakeGlyph, Color4.White);
+        var price = Label(buy.Object, "Price", "0", 32, Right, new(-16, 0), new(100, 44), align: HorizontalAlignment.Right);
+
+        var ad = Button(card, $"UpgradeFree{n}", "\u25b6 Free", Bottom, new(0, -16), new(170, 60), Palette.Accent, fontSize: 28);
+        ad.Object.SetActive(false);
+
+        var upgrade = card.Add(new UpgradeButton
+        {
+            shape = shape,
+            icon = icon,
+            levelText = level,
+            currencyText = price,
+            upgradeButton = buy,
+            rewardedVideoBtn = ad.Object,
+            starImage = starFill,
+        });
+        ad.Clicked = upgrade.UpgradeByRewardedAd;
+        return upgrade;
+    }
+
+    /// <summary>A row of white five-pointed stars, each centred in an equal share of the width.</summary>
+    private static Sprite PaintStarRow(int count, int cell)
+    {
+        var painter = new SpritePainter(count * cell, cell);
+        Span<Vector2> points = stackalloc Vector2[10];
+        float outer = cell * 0.47f, inner = outer * 0.45f;
+        for (int k = 0; k < count; k++)
+        {
+            var c = new Vector2((k + 0.5f) * cell, cell * 0.53f);
+            for (int p = 0; p < 10; p++)
+            {
+                float a = -MathF.PI / 2 + p * MathF.PI / 5;
+                float r = p % 2 == 0 ? outer : inner;
+                points[p] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            }
+            painter.FillPolygon(points, Color4.White);
+        }
+        return painter.ToSprite("star-row");
     }
 
     /// <summary>A titled panel for the screens a level shows after the race.</summary>
