@@ -43,9 +43,9 @@ public sealed class AppOpenAd : IFullScreenAdOwner
     public event Action<AdError>? FailedToOpenContent;
 
     /// <summary>True when <see cref="Show"/> would put it on screen now: not shown yet, not expired, not destroyed.</summary>
-    public bool CanShowAd() => !IsDestroyed && !_used && !IsExpired;
+    public bool CanShow() => !IsDestroyed && !_used && !IsExpired;
 
-    public AdResponseInfo? GetResponseInfo() => IsDestroyed ? null : _response;
+    public AdResponseInfo? ResponseInfo => IsDestroyed ? null : _response;
 
     /// <summary>Puts the ad on screen; opened, impression and paid notices follow, or a failed-to-open one.</summary>
     public void Show()

@@ -89,12 +89,12 @@ public sealed class BannerView
         _overlay.RemoveBanner(this);
     }
 
-    public float GetWidthInPixels() => Size.WidthOn(_overlay.ScreenWidth);
+    public float WidthInPixels => Size.WidthOn(_overlay.ScreenWidth);
 
-    public float GetHeightInPixels() => Size.HeightOn(_overlay.ScreenWidth, _overlay.ScreenHeight);
+    public float HeightInPixels => Size.HeightOn(_overlay.ScreenWidth, _overlay.ScreenHeight);
 
     /// <summary>Where the last loaded ad came from; null before any load succeeded.</summary>
-    public AdResponseInfo? GetResponseInfo() => _response;
+    public AdResponseInfo? ResponseInfo => _response;
 
     /// <summary>The strip's rectangle on a screen of the given size.</summary>
     public AdRect Layout(int screenWidth, int screenHeight)

@@ -4,8 +4,8 @@ namespace MilkshakeRally.Platform.Ads;
 /// so the debug geography applies whatever ids are listed.</summary>
 public sealed class ConsentDebugSettings
 {
-    public DebugGeography DebugGeography { get; init; } = DebugGeography.Disabled;
+    public DebugGeography Geography { get; init; } = DebugGeography.Disabled;
 
     /// <summary>Hashed ids of the developer's test devices: 32 upper-case hexadecimal digits each.</summary>
-    public IReadOnlyList<string> TestDeviceHashedIds { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<string> HashedTestDeviceIds { get; init; } = Array.Empty<string>();
 }

@@ -47,17 +47,17 @@ public sealed class ConsentSdk
     /// <summary>Where this machine is when a request carries no debug geography.</summary>
     public DebugGeography DeviceGeography { get; set; } = DebugGeography.NotEea;
 
-    /// <summary>The parameters of the last update request, as the game passed them.</summary>
-    public ConsentRequestParameters? LastRequestParameters { get; private set; }
+    /// <summary>The last update request, as the game passed it.</summary>
+    public ConsentUpdateRequest? LastRequest { get; private set; }
 
     /// <summary>Brings the consent information up to date; <paramref name="onUpdated"/> comes once, with no
     /// error on success.</summary>
-    public void RequestConsentInfoUpdate(ConsentRequestParameters parameters, Action<ConsentFormError?> onUpdated)
+    public void UpdateConsentInformation(ConsentUpdateRequest request, Action<ConsentFormError?> onUpdated)
     {
-        ArgumentNullException.ThrowIfNull(parameters);
+        ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onUpdated);
-        LastRequestParameters = parameters;
-        var geography = parameters.DebugSettings?.DebugGeography ?? DebugGeography.Disabled;
+        LastRequest = request;
+        var geography = request.DebugSettings?.Geography ?? DebugGeography.Disabled;
         if (geography == DebugGeography.Disabled) geography = DeviceGeography;
         bool fails = _sim.Chance(_sim.Settings.ConsentFailureRate);
         _sim.Schedule(_sim.Settings.ConsentSeconds, () =>
@@ -76,10 +76,10 @@ public sealed class ConsentSdk
     }
 
     /// <summary>A consent form can be loaded for this user; valid after a successful update.</summary>
-    public bool IsConsentFormAvailable() => _updated && _formAvailable;
+    public bool IsFormAvailable => _updated && _formAvailable;
 
     /// <summary>Loads the consent form; <paramref name="onLoaded"/> comes once, with a form or with an error.</summary>
-    public void LoadConsentForm(Action<ConsentForm?, ConsentFormError?> onLoaded)
+    public void LoadForm(Action<ConsentForm?, ConsentFormError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(onLoaded);
         bool fails = _sim.Chance(_sim.Settings.ConsentFailureRate);

@@ -39,7 +39,7 @@ public sealed class DirectAdSdk
 
     /// <summary>Raised when the app goes to the background (window focus lost, or a full-screen ad came up)
     /// or comes back to the foreground.</summary>
-    public event Action<AppState>? AppStateChanged;
+    public event Action<AppState>? AppStateNotice;
 
     /// <summary>
     /// Starts the SDK; <paramref name="onComplete"/> gets the adapters' statuses, or null when the start
@@ -100,7 +100,7 @@ public sealed class DirectAdSdk
         new(_sim, _overlay, adUnitId, size, position, _isWellFormed);
 
     /// <summary>The anchored adaptive size for a banner <paramref name="width"/> pixels wide
-    /// (<see cref="AdSize.FullWidth"/>: the screen's width) in the current orientation.</summary>
+    /// (<see cref="AdSize.ScreenWidth"/>: the screen's width) in the current orientation.</summary>
     public AdSize AnchoredAdaptiveBannerSize(int width) => AdSize.AnchoredAdaptive(width);
 
     /// <summary>Ad-unit ids of this SDK read "ca-app-pub-&lt;digits&gt;/&lt;digits&gt;".</summary>
@@ -129,9 +129,9 @@ public sealed class DirectAdSdk
         _sim.Schedule(0, state == AppState.Foreground ? RaiseForeground : RaiseBackground);
     }
 
-    private void RaiseForeground() => AppStateChanged?.Invoke(AppState.Foreground);
+    private void RaiseForeground() => AppStateNotice?.Invoke(AppState.Foreground);
 
-    private void RaiseBackground() => AppStateChanged?.Invoke(AppState.Background);
+    private void RaiseBackground() => AppStateNotice?.Invoke(AppState.Background);
 
     private static SdkStartStatus BuildStatus(int readyAdapters)
     {

@@ -20,12 +20,12 @@ public sealed class MediatedBanners
         _overlay = overlay;
     }
 
-    public event Action<string, MediatedAdInfo>? Loaded;
+    public event Action<string, MediatedAdDescription>? Loaded;
     public event Action<string, AdError>? LoadFailed;
-    public event Action<string, MediatedAdInfo>? Clicked;
-    public event Action<string, MediatedAdInfo>? RevenuePaid;
-    public event Action<string, MediatedAdInfo>? Expanded;
-    public event Action<string, MediatedAdInfo>? Collapsed;
+    public event Action<string, MediatedAdDescription>? Clicked;
+    public event Action<string, MediatedAdDescription>? RevenuePaid;
+    public event Action<string, MediatedAdDescription>? Expanded;
+    public event Action<string, MediatedAdDescription>? Collapsed;
 
     /// <summary>Creates the banner of <paramref name="adUnitId"/> at <paramref name="position"/> (replacing one
     /// that exists) and starts loading it.</summary>
@@ -33,8 +33,8 @@ public sealed class MediatedBanners
     {
         string unit = adUnitId ?? "";
         Destroy(unit);
-        var view = new BannerView(_sim, _overlay, unit, AdSize.Banner, position, AnyUnit);
-        var info = new MediatedAdInfo(unit, "SimulatedNetwork1", 0.001, null);
+        var view = new BannerView(_sim, _overlay, unit, AdSize.StandardBanner, position, AnyUnit);
+        var info = new MediatedAdDescription(unit, "SimulatedNetwork1", 0.001, null);
         view.Loaded += () => _sdk.Post("banner loaded", () => Loaded?.Invoke(unit, info));
         view.LoadFailed += error => _sdk.Post("banner load failed", () => LoadFailed?.Invoke(unit, error));
         view.Paid += _ => _sdk.Post("banner revenue paid", () => RevenuePaid?.Invoke(unit, info));

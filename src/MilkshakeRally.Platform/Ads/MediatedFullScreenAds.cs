@@ -24,16 +24,16 @@ public sealed class MediatedFullScreenAds
     /// <summary><see cref="FullScreenAdKind.Interstitial"/> or <see cref="FullScreenAdKind.Rewarded"/>.</summary>
     public FullScreenAdKind Kind { get; }
 
-    public event Action<string, MediatedAdInfo>? Loaded;
+    public event Action<string, MediatedAdDescription>? Loaded;
     public event Action<string, AdError>? LoadFailed;
-    public event Action<string, MediatedAdInfo>? Displayed;
-    public event Action<string, AdError, MediatedAdInfo>? DisplayFailed;
-    public event Action<string, MediatedAdInfo>? Clicked;
-    public event Action<string, MediatedAdInfo>? Hidden;
-    public event Action<string, MediatedAdInfo>? RevenuePaid;
+    public event Action<string, MediatedAdDescription>? Displayed;
+    public event Action<string, AdError, MediatedAdDescription>? DisplayFailed;
+    public event Action<string, MediatedAdDescription>? Clicked;
+    public event Action<string, MediatedAdDescription>? Hidden;
+    public event Action<string, MediatedAdDescription>? RevenuePaid;
 
     /// <summary>The user earned the reward (rewarded ads only).</summary>
-    public event Action<string, AdReward, MediatedAdInfo>? ReceivedReward;
+    public event Action<string, AdReward, MediatedAdDescription>? ReceivedReward;
 
     /// <summary>
     /// Loads an ad for <paramref name="adUnitId"/>; one loaded or load-failed notice follows. A load asked for
@@ -94,7 +94,7 @@ public sealed class MediatedFullScreenAds
             var ad = slot.Ad!;
             slot.State = SlotState.Empty;  // used up, whatever happens next
             slot.Ad = null;
-            var shown = new MediatedAdInfo(unit, ad.NetworkName, ad.Revenue, placement);
+            var shown = new MediatedAdDescription(unit, ad.Network, ad.RevenueUsd, placement);
             if (_sim.Chance(_sim.Settings.DisplayFailureRate))
             {
                 PostDisplayFailed(unit, new AdError(AdErrorCode.Internal, "The ad could not be displayed (simulated)."), shown);
@@ -124,26 +124,26 @@ public sealed class MediatedFullScreenAds
                 return;
             }
             slot.State = SlotState.Ready;
-            slot.Ad = new MediatedAdInfo(unit, $"SimulatedNetwork{1 + _sim.NextSerial() % 3}", _sim.DrawRevenueMicros() / 1e6, null);
+            slot.Ad = new MediatedAdDescription(unit, $"SimulatedNetwork{1 + _sim.NextSerial() % 3}", _sim.DrawRevenueMicros() / 1e6, null);
             PostLoaded(unit, slot.Ad);
         }
     }
 
-    private void PostLoaded(string unit, MediatedAdInfo ad) => _sdk.PostLocked("loaded", () => Loaded?.Invoke(unit, ad));
+    private void PostLoaded(string unit, MediatedAdDescription ad) => _sdk.PostLocked("loaded", () => Loaded?.Invoke(unit, ad));
 
     private void PostLoadFailed(string unit, AdError error) => _sdk.PostLocked("load failed", () => LoadFailed?.Invoke(unit, error));
 
-    private void PostDisplayFailed(string unit, AdError error, MediatedAdInfo ad) =>
+    private void PostDisplayFailed(string unit, AdError error, MediatedAdDescription ad) =>
         _sdk.PostLocked("display failed", () => DisplayFailed?.Invoke(unit, error, ad));
 
-    private void PostReward(string unit, MediatedAdInfo ad)
+    private void PostReward(string unit, MediatedAdDescription ad)
     {
         var s = _sim.Settings;
         var reward = new AdReward(s.RewardLabel, s.RewardAmount);
         _sdk.Post("received reward", () => ReceivedReward?.Invoke(unit, reward, ad));
     }
 
-    private static MediatedAdInfo EmptyInfo(string unit, string? placement) => new(unit, "", 0, placement);
+    private static MediatedAdDescription EmptyInfo(string unit, string? placement) => new(unit, "", 0, placement);
 
     private enum SlotState { Empty, Loading, Ready }
 
@@ -151,7 +151,7 @@ public sealed class MediatedFullScreenAds
     {
         public SlotState State;
         public int Generation;
-        public MediatedAdInfo? Ad;
+        public MediatedAdDescription? Ad;
     }
 
     /// <summary>One ad on the overlay.</summary>
@@ -159,10 +159,10 @@ public sealed class MediatedFullScreenAds
     {
         private readonly MediatedFullScreenAds _ads;
         private readonly string _unit;
-        private readonly MediatedAdInfo _ad;
+        private readonly MediatedAdDescription _ad;
         private readonly RewardNoticeOrder _order;
 
-        public Showing(MediatedFullScreenAds ads, string unit, MediatedAdInfo ad, RewardNoticeOrder order)
+        public Showing(MediatedFullScreenAds ads, string unit, MediatedAdDescription ad, RewardNoticeOrder order)
         {
             _ads = ads;
             _unit = unit;

@@ -8,7 +8,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// </summary>
 public sealed class MediationAdSdk
 {
-    private static readonly MediationSdkConfiguration Configuration = new("XX", isTestMode: true);
+    private static readonly MediationStartInfo StartInfo = new(networks: 3);
 
     private readonly Lock _gate = new();
     private readonly AdSimulator _sim;
@@ -25,7 +25,7 @@ public sealed class MediationAdSdk
     {
         _sim = sim;
         _runBatch = RunBatch;
-        _raiseStarted = () => Started?.Invoke(Configuration);
+        _raiseStarted = () => Started?.Invoke(StartInfo);
         Interstitials = new MediatedFullScreenAds(this, sim, overlay, FullScreenAdKind.Interstitial);
         Rewarded = new MediatedFullScreenAds(this, sim, overlay, FullScreenAdKind.Rewarded);
         Banners = new MediatedBanners(this, sim, overlay);
@@ -35,7 +35,7 @@ public sealed class MediationAdSdk
     public NoticeDelivery Delivery { get; set; } = NoticeDelivery.WorkerThread;
 
     /// <summary>The start notice: the SDK is ready for loads.</summary>
-    public event Action<MediationSdkConfiguration>? Started;
+    public event Action<MediationStartInfo>? Started;
 
     /// <summary>A start was asked for and its notice has not come yet.</summary>
     public bool IsStarting

@@ -19,7 +19,7 @@ public sealed class ConsentSdkTests
 
         Assert.Null(Update(fx, debug));
         Assert.Equal(status, fx.Ads.Consent.Status);
-        Assert.Equal(formAvailable, fx.Ads.Consent.IsConsentFormAvailable());
+        Assert.Equal(formAvailable, fx.Ads.Consent.IsFormAvailable);
         var (form, error) = LoadForm(fx);
         Assert.Equal(formAvailable, form is not null);
         Assert.Equal(formAvailable ? null : ConsentErrorCode.InvalidOperation, error?.Code);
@@ -96,11 +96,11 @@ public sealed class ConsentSdkTests
     {
         ConsentFormError? result = null;
         bool called = false;
-        var parameters = new ConsentRequestParameters
+        var request = new ConsentUpdateRequest
         {
-            DebugSettings = new ConsentDebugSettings { DebugGeography = geography, TestDeviceHashedIds = new[] { "0123456789ABCDEF0123456789ABCDEF" } },
+            DebugSettings = new ConsentDebugSettings { Geography = geography, HashedTestDeviceIds = new[] { "0123456789ABCDEF0123456789ABCDEF" } },
         };
-        fx.Ads.Consent.RequestConsentInfoUpdate(parameters, e => { result = e; called = true; });
+        fx.Ads.Consent.UpdateConsentInformation(request, e => { result = e; called = true; });
         fx.Frame();
         Assert.True(called);
         return result;
@@ -109,7 +109,7 @@ public sealed class ConsentSdkTests
     private static (ConsentForm? Form, ConsentFormError? Error) LoadForm(AdFixture fx)
     {
         (ConsentForm?, ConsentFormError?) result = default;
-        fx.Ads.Consent.LoadConsentForm((f, e) => result = (f, e));
+        fx.Ads.Consent.LoadForm((f, e) => result = (f, e));
         fx.Frame();
         return result;
     }

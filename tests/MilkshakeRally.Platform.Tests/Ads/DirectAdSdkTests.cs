@@ -23,8 +23,8 @@ public sealed class DirectAdSdkTests
         Assert.Equal(1, calls);
         Assert.True(fx.Ads.Direct.IsStarted);
         Assert.Equal(new[] { DirectAdSdk.DirectAdapterName, DirectAdSdk.PartnerAdapterName },
-            status!.AdapterStatusMap.Select(a => a.Key));
-        Assert.Equal(ready, status.AdapterStatusMap.Count(a => a.Value.State == AdapterState.Ready));
+            status!.Adapters.Select(a => a.Key));
+        Assert.Equal(ready, status.Adapters.Count(a => a.Value.State == AdapterState.Ready));
     }
 
     [Fact]
@@ -71,9 +71,9 @@ public sealed class DirectAdSdkTests
         ad.FailedToOpenContent += e => failures.Add(e.Code);
 
         fx.LocalNow += TimeSpan.FromHours(4) - TimeSpan.FromSeconds(1);
-        Assert.True(ad.CanShowAd());
+        Assert.True(ad.CanShow());
         fx.LocalNow += TimeSpan.FromSeconds(1);
-        Assert.False(ad.CanShowAd());
+        Assert.False(ad.CanShow());
 
         ad.Show();
         fx.Frame();
@@ -94,7 +94,7 @@ public sealed class DirectAdSdkTests
         ad.FailedToOpenContent += e => notices.Add($"failed {e.Code}");
 
         ad.Show();
-        Assert.False(ad.CanShowAd());
+        Assert.False(ad.CanShow());
         Assert.Equal(FullScreenAdKind.AppOpen, fx.Ads.Overlay.Kind);
         fx.Run(5);
         Assert.True(fx.Ads.Overlay.Close());
@@ -110,7 +110,7 @@ public sealed class DirectAdSdkTests
     {
         var fx = new AdFixture();
         fx.Ads.Direct.Start(null);
-        var small = fx.Ads.Direct.CreateBannerView(BannerUnit, fx.Ads.Direct.AnchoredAdaptiveBannerSize(AdSize.FullWidth), BannerPosition.Bottom);
+        var small = fx.Ads.Direct.CreateBannerView(BannerUnit, fx.Ads.Direct.AnchoredAdaptiveBannerSize(AdSize.ScreenWidth), BannerPosition.Bottom);
         var mrec = fx.Ads.Direct.CreateBannerView(BannerUnit, AdSize.MediumRectangle, BannerPosition.BottomLeft);
         int impressions = 0;
         small.ImpressionRecorded += () => impressions++;
@@ -151,7 +151,7 @@ public sealed class DirectAdSdkTests
 
         Assert.Equal(AdErrorCode.NoFill, error!.Code);
         Assert.False(banner.HasAd);
-        Assert.Null(banner.GetResponseInfo());
+        Assert.Null(banner.ResponseInfo);
     }
 
     [Theory]
@@ -161,7 +161,7 @@ public sealed class DirectAdSdkTests
     {
         var fx = new AdFixture(AdSimulationSettings.For(AdSimulationProfile.Instant) with { FullScreenAdsLeaveApp = adsLeaveApp });
         var states = new List<AppState>();
-        fx.Ads.Direct.AppStateChanged += states.Add;
+        fx.Ads.Direct.AppStateNotice += states.Add;
 
         fx.App.NotifyFocus(false);
         fx.Frame();
@@ -183,7 +183,7 @@ public sealed class DirectAdSdkTests
         fx.Ads.Direct.LoadAppOpenAd(AppOpenUnit, new AdRequest(), (ad, _) => loaded = ad);
         fx.Frame();
         Assert.NotNull(loaded);
-        Assert.True(loaded.CanShowAd());
+        Assert.True(loaded.CanShow());
         return loaded;
     }
 }

@@ -1,10 +1,10 @@
 namespace MilkshakeRally.Platform.Ads;
 
 /// <summary>What a consent-information update passes.</summary>
-public sealed class ConsentRequestParameters
+public sealed class ConsentUpdateRequest
 {
     /// <summary>The user is under the age of consent.</summary>
-    public bool TagForUnderAgeOfConsent { get; init; }
+    public bool UnderAgeOfConsent { get; init; }
 
     public ConsentDebugSettings? DebugSettings { get; init; }
 }

@@ -1,25 +1,25 @@
 namespace MilkshakeRally.Platform.Ads;
 
 /// <summary>The description of a mediated ad that comes with its notices.</summary>
-public sealed class MediatedAdInfo
+public sealed class MediatedAdDescription
 {
-    internal MediatedAdInfo(string adUnitId, string networkName, double revenue, string? placement)
+    internal MediatedAdDescription(string adUnitId, string network, double revenueUsd, string? placement)
     {
         AdUnitId = adUnitId;
-        NetworkName = networkName;
-        Revenue = revenue;
+        Network = network;
+        RevenueUsd = revenueUsd;
         Placement = placement;
     }
 
     public string AdUnitId { get; }
 
     /// <summary>The simulated network that filled the ad ("" when none did).</summary>
-    public string NetworkName { get; }
+    public string Network { get; }
 
     /// <summary>What an impression of this ad earns, in US dollars.</summary>
-    public double Revenue { get; }
+    public double RevenueUsd { get; }
 
     public string? Placement { get; }
 
-    public override string ToString() => $"{AdUnitId} from {(NetworkName.Length == 0 ? "no network" : NetworkName)}";
+    public override string ToString() => $"{AdUnitId} from {(Network.Length == 0 ? "no network" : Network)}";
 }
