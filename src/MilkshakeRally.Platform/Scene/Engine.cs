@@ -13,8 +13,8 @@ namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// Runs the scenes: owns the clock, the services and the frame loop. One frame is, in order:
-/// the ad SDKs' update and the work handed over from other threads, input, physics, first-frame steps of new components, per-frame steps (creation order), delayed calls
-/// and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
+/// the ad SDKs' update and the work handed over from other threads, input, physics, first-frame steps of
+/// new components, per-frame steps (creation order), delayed calls and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
 /// and finally any scene load that was asked for. Drawing is the host's, after <see cref="RunFrame"/>.
 /// </summary>
 public sealed class Engine
