@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
@@ -12,8 +13,8 @@ namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// Runs the scenes: owns the clock, the services and the frame loop. One frame is, in order:
-/// input, physics, first-frame steps of new components, per-frame steps (creation order), delayed calls
-/// and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
+/// the ad SDKs' update and the work handed over from other threads, input, physics, first-frame steps of
+/// new components, per-frame steps (creation order), delayed calls and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
 /// and finally any scene load that was asked for. Drawing is the host's, after <see cref="RunFrame"/>.
 /// </summary>
 public sealed class Engine
@@ -40,6 +41,8 @@ public sealed class Engine
         Random = new RandomSource(options.Seed);
         App = options.App ?? new AppServices(Log);
         Store.AttachTo(App);  // saves on focus loss and on quit
+        MainThread = new MainThreadQueue(Log);
+        Ads = new AdServices(Log, App, Store.Folder, Random.Seed);
         Catalog = options.Catalog ?? new SceneCatalog();
         Input = new InputState();
         Ui = new UiSystem(this);
@@ -70,6 +73,12 @@ public sealed class Engine
     public AudioSystem Audio { get; }
 
     public DebugLines DebugLines { get; }
+
+    /// <summary>Work handed over from other threads (ad SDK notices); run early in each frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>The simulated ad and consent SDKs and their overlay; updated early in each frame.</summary>
+    public AdServices Ads { get; }
 
     /// <summary>What the window host draws: mesh renderers, cameras, particles, light and sky.</summary>
     public GraphicsWorld Graphics { get; } = new();
@@ -102,6 +111,8 @@ public sealed class Engine
         Time.Advance(realSeconds);
         DebugLines.BeginFrame(Time.UnscaledFrameTime);
         Audio.Update(Time.RealTime);
+        Ads.Update(Time.RealTime);
+        MainThread.Drain();
         Input.BeginFrame();
         Ui.RouteInput();
 

@@ -1,0 +1,160 @@
+namespace MilkshakeRally.Platform.Ads;
+
+/// <summary>
+/// What the simulated SDKs put on the screen, for the renderer to draw and the input to act on: at most one
+/// full-screen ad with its countdown and close control, the banners, and the consent dialog. Read it after
+/// each frame; call <see cref="Close"/>, <see cref="ClickAd"/>, <see cref="ChooseConsent"/> and
+/// <see cref="DismissConsent"/> from the main thread when the player acts. Countdowns run in real seconds,
+/// whatever the time scale.
+/// </summary>
+public sealed class AdOverlay
+{
+    /// <summary>The title every full-screen ad shows.</summary>
+    public const string Title = "Advertisement — simulated";
+
+    public const string ConsentTitle = "Your privacy (simulated)";
+    public const string ConsentMessage =
+        "Milkshake Rally and its ad partners would like to use data from this device to show you ads that suit you. "
+        + "You can say no and still play.";
+    public const string ConsentChoiceLabel = "Consent";
+    public const string DoNotConsentChoiceLabel = "Do not consent";
+
+    private const double Epsilon = 1e-6;
+
+    private readonly AdSimulator _sim;
+    private readonly List<BannerView> _banners = new();
+    private IFullScreenAdOwner? _owner;
+    private double _shownAt;
+    private bool _countdownDone;
+    private ConsentForm? _consentForm;
+
+    internal AdOverlay(AdSimulator sim) => _sim = sim;
+
+    /// <summary>Raised with true when a full-screen ad comes up and false when it goes (main thread).</summary>
+    internal event Action<bool>? FullScreenChanged;
+
+    // ---- the screen ----
+
+    /// <summary>The screen size in pixels that banners are laid out on; the renderer keeps it current.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width > 0) ScreenWidth = width;
+        if (height > 0) ScreenHeight = height;
+    }
+
+    /// <summary>True while something the player must deal with covers the game: input should not reach it.</summary>
+    public bool BlocksInput => _owner is not null || _consentForm is not null;
+
+    // ---- full-screen ad ----
+
+    public bool IsFullScreenAdShown => _owner is not null;
+
+    /// <summary>The kind of the ad that is up (meaningless when none is).</summary>
+    public FullScreenAdKind Kind { get; private set; }
+
+    /// <summary>The ad unit of the ad that is up ("" when none is).</summary>
+    public string AdUnitId { get; private set; } = "";
+
+    /// <summary>Length of the countdown of the ad that is up, in real seconds.</summary>
+    public float CountdownSeconds { get; private set; }
+
+    /// <summary>Real seconds left in the countdown, 0 when it has ended or no ad is up.</summary>
+    public float SecondsLeft =>
+        _owner is null ? 0f : (float)Math.Max(0, CountdownSeconds - (_sim.Now - _shownAt));
+
+    /// <summary><see cref="SecondsLeft"/> rounded up, for the countdown label.</summary>
+    public int WholeSecondsLeft => (int)Math.Ceiling(SecondsLeft - Epsilon);
+
+    /// <summary>The countdown of the ad that is up has ended.</summary>
+    public bool IsCountdownDone => _owner is not null && _countdownDone;
+
+    /// <summary>The close control is shown: at any time for a rewarded ad (closing early forfeits the reward),
+    /// once the countdown has ended for the others.</summary>
+    public bool IsCloseShown => _owner is not null && (Kind == FullScreenAdKind.Rewarded || _countdownDone);
+
+    /// <summary>The player pressed the close control. False, and nothing happens, while it is not shown.</summary>
+    public bool Close()
+    {
+        if (!IsCloseShown) return false;
+        var owner = _owner!;
+        bool done = _countdownDone;
+        _owner = null;
+        AdUnitId = "";
+        CountdownSeconds = 0;
+        _countdownDone = false;
+        FullScreenChanged?.Invoke(false);
+        owner.OnClosed(done);
+        return true;
+    }
+
+    /// <summary>The player clicked the ad's content (not its close control).</summary>
+    public void ClickAd() => _owner?.OnClicked();
+
+    /// <summary>Puts a full-screen ad up; false when one is up already.</summary>
+    internal bool TryPresent(FullScreenAdKind kind, string adUnitId, float seconds, IFullScreenAdOwner owner)
+    {
+        if (_owner is not null) return false;
+        _owner = owner;
+        Kind = kind;
+        AdUnitId = adUnitId;
+        CountdownSeconds = Math.Max(0, seconds);
+        _shownAt = _sim.Now;
+        _countdownDone = false;
+        FullScreenChanged?.Invoke(true);
+        return true;
+    }
+
+    /// <summary>Ends the countdown when its time has come; called once per frame.</summary>
+    internal void Update()
+    {
+        if (_owner is null || _countdownDone) return;
+        if (_sim.Now - _shownAt + Epsilon < CountdownSeconds) return;
+        _countdownDone = true;
+        _owner.OnCountdownDone();
+        if (_sim.Settings.CloseWhenDone) Close();
+    }
+
+    // ---- banners ----
+
+    /// <summary>Every banner view that exists, shown or hidden, in creation order; draw those that are
+    /// <see cref="BannerView.IsVisible"/> at <see cref="BannerView.Layout"/>.</summary>
+    public IReadOnlyList<BannerView> Banners => _banners;
+
+    internal void AddBanner(BannerView banner) => _banners.Add(banner);
+
+    internal void RemoveBanner(BannerView banner) => _banners.Remove(banner);
+
+    // ---- consent dialog ----
+
+    public bool IsConsentDialogShown => _consentForm is not null;
+
+    /// <summary>The player picked one of the consent dialog's two choices.</summary>
+    public void ChooseConsent(bool consent)
+    {
+        var form = _consentForm;
+        if (form is null) return;
+        _consentForm = null;
+        form.Answer(consent);
+    }
+
+    /// <summary>The player closed the consent dialog without choosing (the back key).</summary>
+    public void DismissConsent()
+    {
+        var form = _consentForm;
+        if (form is null) return;
+        _consentForm = null;
+        form.Answer(null);
+    }
+
+    internal bool TryShowConsent(ConsentForm form)
+    {
+        if (_consentForm is not null) return false;
+        _consentForm = form;
+        return true;
+    }
+
+    internal void ClearConsent() => _consentForm = null;
+}

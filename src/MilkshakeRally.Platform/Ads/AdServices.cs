@@ -1,0 +1,70 @@
+using MilkshakeRally.Platform.Services;
+
+namespace MilkshakeRally.Platform.Ads;
+
+/// <summary>
+/// The three simulated ad and consent SDKs and the overlay they draw on. The engine makes one and calls
+/// <see cref="Update"/> at the start of every frame with the real time; every latency and countdown runs
+/// on that clock, never on a wall clock of its own. Randomness comes from a seeded stream of its own.
+/// </summary>
+public sealed class AdServices
+{
+    private readonly AdSimulator _sim;
+
+    /// <param name="log">Where the SDKs report failing handlers and unreadable files.</param>
+    /// <param name="app">Gives the local time (app-open expiry) and the window's focus (app-state notices).</param>
+    /// <param name="dataFolder">Folder of the consent file; null keeps consent in memory.</param>
+    /// <param name="seed">Seed of the simulation's random draws.</param>
+    /// <param name="settings">The simulation's numbers; by default those of <see cref="AdSimulationProfile.Normal"/>.</param>
+    public AdServices(DebugLog log, AppServices app, string? dataFolder = null, int seed = 1, AdSimulationSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(app);
+        _sim = new AdSimulator(log, () => app.LocalNow(), seed, settings ?? AdSimulationSettings.For(AdSimulationProfile.Normal));
+        Overlay = new AdOverlay(_sim);
+        Direct = new DirectAdSdk(_sim, Overlay);
+        Mediation = new MediationAdSdk(_sim, Overlay);
+        Consent = new ConsentSdk(_sim, Overlay, dataFolder);
+        app.FocusChanged += Direct.NotifyWindowFocus;
+    }
+
+    /// <summary>The simulation's numbers; a new value applies from the next load, show or start.</summary>
+    public AdSimulationSettings Settings
+    {
+        get => _sim.Settings;
+        set => _sim.Settings = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public AdSimulationProfile Profile => _sim.Settings.Profile;
+
+    /// <summary>Switches to the standard settings of <paramref name="profile"/>.</summary>
+    public void UseProfile(AdSimulationProfile profile) => Settings = AdSimulationSettings.For(profile);
+
+    /// <summary>Start, app-open ads, banners and app-state notices.</summary>
+    public DirectAdSdk Direct { get; }
+
+    /// <summary>Start, interstitial, rewarded and banner ads by ad-unit id; notices off the main thread.</summary>
+    public MediationAdSdk Mediation { get; }
+
+    /// <summary>Consent-information update, consent form and status.</summary>
+    public ConsentSdk Consent { get; }
+
+    /// <summary>What is on screen: the full-screen ad, the banners, the consent dialog.</summary>
+    public AdOverlay Overlay { get; }
+
+    /// <summary>Real seconds as of the last update.</summary>
+    public double RealTime => _sim.Now;
+
+    /// <summary>
+    /// Advances the simulation to <paramref name="realTime"/> (real seconds since start, never going back):
+    /// finishes loads and starts that are due, raising the direct and consent SDKs' callbacks here, ends
+    /// countdowns, then sends the mediation SDK's notices on its notice thread. Allocates nothing when
+    /// nothing is due.
+    /// </summary>
+    public void Update(double realTime)
+    {
+        _sim.Update(realTime);
+        Overlay.Update();
+        Mediation.DeliverNotices();
+    }
+}

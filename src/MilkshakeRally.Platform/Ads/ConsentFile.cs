@@ -1,0 +1,93 @@
+using System.Text;
+
+namespace MilkshakeRally.Platform.Ads;
+
+/// <summary>
+/// The consent SDK's own small file: the status and the user's answer, as a few text lines. Written like
+/// the progress file: a temporary file flushed to the disk, then renamed over the real one.
+/// </summary>
+internal static class ConsentFile
+{
+    private const string Header = "milkshake-rally consent 1";
+
+    public static bool TryRead(string path, out ConsentStatus status, out bool? consented, out string problem)
+    {
+        status = ConsentStatus.Unknown;
+        consented = null;
+        problem = "";
+        string[] lines;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            lines = File.ReadAllLines(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+        if (lines.Length == 0 || lines[0] != Header)
+        {
+            problem = "it is not a consent file of this game";
+            return false;
+        }
+        bool hasStatus = false;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            string key = line[..eq];
+            string value = line[(eq + 1)..];
+            if (key == "status" && TryParseStatus(value, out var s))
+            {
+                status = s;
+                hasStatus = true;
+            }
+            else if (key == "consented") consented = value switch { "yes" => true, "no" => false, _ => null };
+        }
+        if (!hasStatus)
+        {
+            problem = "it holds no status";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Replaces the file in one step.</summary>
+    /// <exception cref="IOException">The disk refused; the old file is still in place.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder cannot be written.</exception>
+    public static void Write(string path, ConsentStatus status, bool? consented)
+    {
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string text = $"{Header}\nstatus={StatusName(status)}\nconsented={(consented is bool c ? (c ? "yes" : "no") : "unknown")}\n";
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(text));
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static string StatusName(ConsentStatus status) => status switch
+    {
+        ConsentStatus.NotRequired => "not-required",
+        ConsentStatus.Required => "required",
+        ConsentStatus.Obtained => "obtained",
+        _ => "unknown",
+    };
+
+    private static bool TryParseStatus(string text, out ConsentStatus status)
+    {
+        switch (text)
+        {
+            case "unknown": status = ConsentStatus.Unknown; return true;
+            case "not-required": status = ConsentStatus.NotRequired; return true;
+            case "required": status = ConsentStatus.Required; return true;
+            case "obtained": status = ConsentStatus.Obtained; return true;
+            default: status = ConsentStatus.Unknown; return false;
+        }
+    }
+}
