@@ -25,8 +25,8 @@ public class AdFrameBenchmarks
         _ads.Direct.Start(null);
         _ads.Mediation.Start();
         _ads.Update(0);
-        var banner = _ads.Direct.CreateBannerView("ca-app-pub-1/2", _ads.Direct.AnchoredAdaptiveBannerSize(AdSize.ScreenWidth), BannerPosition.Bottom);
-        banner.Load(new AdRequest());
+        var banner = _ads.Direct.CreateBannerView("ca-app-pub-1/2", _ads.Direct.AnchoredAdaptiveBannerSize(BannerSize.ScreenWidth), BannerPosition.Bottom);
+        banner.Load(new AdLoadOptions());
         _ads.Mediation.Interstitials.Load("inter");
         _ads.Update(0);
         _ads.Mediation.Interstitials.Show("inter");

@@ -17,7 +17,7 @@ public sealed class BannerView
     private bool _impressionDue;
     private AdResponseInfo? _response;
 
-    internal BannerView(AdSimulator sim, AdOverlay overlay, string adUnitId, AdSize size, BannerPosition position,
+    internal BannerView(AdSimulator sim, AdOverlay overlay, string adUnitId, BannerSize size, BannerPosition position,
         Func<string, bool> isWellFormed)
     {
         _sim = sim;
@@ -33,7 +33,7 @@ public sealed class BannerView
 
     public string AdUnitId { get; }
 
-    public AdSize Size { get; }
+    public BannerSize Size { get; }
 
     public BannerPosition Position { get; }
 
@@ -57,7 +57,7 @@ public sealed class BannerView
     public event Action? ContentClosed;
 
     /// <summary>Asks for an ad; a loaded or load-failed notice follows. A newer load replaces an older one.</summary>
-    public void Load(AdRequest request)
+    public void Load(AdLoadOptions request)
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;

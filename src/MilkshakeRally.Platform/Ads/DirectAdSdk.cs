@@ -74,7 +74,7 @@ public sealed class DirectAdSdk
     /// Loads an app-open ad; <paramref name="onLoaded"/> comes once, with the ad or with an error. The SDK
     /// must have been asked to start first.
     /// </summary>
-    public void LoadAppOpenAd(string adUnitId, AdRequest request, Action<AppOpenAd?, AdError?> onLoaded)
+    public void LoadAppOpenAd(string adUnitId, AdLoadOptions request, Action<AppOpenAd?, AdError?> onLoaded)
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
@@ -96,12 +96,12 @@ public sealed class DirectAdSdk
     }
 
     /// <summary>Creates a banner view, shown at once and empty until a load succeeds.</summary>
-    public BannerView CreateBannerView(string adUnitId, AdSize size, BannerPosition position) =>
+    public BannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position) =>
         new(_sim, _overlay, adUnitId, size, position, _isWellFormed);
 
     /// <summary>The anchored adaptive size for a banner <paramref name="width"/> pixels wide
-    /// (<see cref="AdSize.ScreenWidth"/>: the screen's width) in the current orientation.</summary>
-    public AdSize AnchoredAdaptiveBannerSize(int width) => AdSize.AnchoredAdaptive(width);
+    /// (<see cref="BannerSize.ScreenWidth"/>: the screen's width) in the current orientation.</summary>
+    public BannerSize AnchoredAdaptiveBannerSize(int width) => BannerSize.AnchoredAdaptive(width);
 
     /// <summary>Ad-unit ids of this SDK read "ca-app-pub-&lt;digits&gt;/&lt;digits&gt;".</summary>
     public static bool IsWellFormedAdUnitId(string? adUnitId)

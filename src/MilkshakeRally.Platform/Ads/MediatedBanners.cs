@@ -33,7 +33,7 @@ public sealed class MediatedBanners
     {
         string unit = adUnitId ?? "";
         Destroy(unit);
-        var view = new BannerView(_sim, _overlay, unit, AdSize.StandardBanner, position, AnyUnit);
+        var view = new BannerView(_sim, _overlay, unit, BannerSize.StandardBanner, position, AnyUnit);
         var info = new MediatedAdDescription(unit, "SimulatedNetwork1", 0.001, null);
         view.Loaded += () => _sdk.Post("banner loaded", () => Loaded?.Invoke(unit, info));
         view.LoadFailed += error => _sdk.Post("banner load failed", () => LoadFailed?.Invoke(unit, error));
@@ -42,7 +42,7 @@ public sealed class MediatedBanners
         view.ContentOpened += () => _sdk.Post("banner expanded", () => Expanded?.Invoke(unit, info));
         view.ContentClosed += () => _sdk.Post("banner collapsed", () => Collapsed?.Invoke(unit, info));
         _views[unit] = view;
-        if (_sdk.IsStarted) view.Load(new AdRequest());
+        if (_sdk.IsStarted) view.Load(new AdLoadOptions());
         else _sdk.Post("banner load failed", () => LoadFailed?.Invoke(unit, new AdError(AdErrorCode.Internal, "The mediation ad SDK has not started.")));
     }
 

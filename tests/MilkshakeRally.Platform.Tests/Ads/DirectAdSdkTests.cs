@@ -55,7 +55,7 @@ public sealed class DirectAdSdkTests
         if (start) fx.Ads.Direct.Start(null);
         AdError? error = null;
         AppOpenAd? ad = null;
-        fx.Ads.Direct.LoadAppOpenAd(unit, new AdRequest(), (a, e) => { ad = a; error = e; });
+        fx.Ads.Direct.LoadAppOpenAd(unit, new AdLoadOptions(), (a, e) => { ad = a; error = e; });
         fx.Frame();
 
         Assert.Null(ad);
@@ -110,13 +110,13 @@ public sealed class DirectAdSdkTests
     {
         var fx = new AdFixture();
         fx.Ads.Direct.Start(null);
-        var small = fx.Ads.Direct.CreateBannerView(BannerUnit, fx.Ads.Direct.AnchoredAdaptiveBannerSize(AdSize.ScreenWidth), BannerPosition.Bottom);
-        var mrec = fx.Ads.Direct.CreateBannerView(BannerUnit, AdSize.MediumRectangle, BannerPosition.BottomLeft);
+        var small = fx.Ads.Direct.CreateBannerView(BannerUnit, fx.Ads.Direct.AnchoredAdaptiveBannerSize(BannerSize.ScreenWidth), BannerPosition.Bottom);
+        var mrec = fx.Ads.Direct.CreateBannerView(BannerUnit, BannerSize.MediumRectangle, BannerPosition.BottomLeft);
         int impressions = 0;
         small.ImpressionRecorded += () => impressions++;
 
         Assert.True(small.IsVisible);  // shown from creation, empty until loaded
-        small.Load(new AdRequest());
+        small.Load(new AdLoadOptions());
         small.Hide();
         fx.Frame();
         Assert.True(small.HasAd);
@@ -143,10 +143,10 @@ public sealed class DirectAdSdkTests
     public void A_banner_whose_load_fails_stays_an_empty_strip()
     {
         var fx = new AdFixture(AdSimulationProfile.None);
-        var banner = fx.Ads.Direct.CreateBannerView(BannerUnit, AdSize.MediumRectangle, BannerPosition.BottomLeft);
+        var banner = fx.Ads.Direct.CreateBannerView(BannerUnit, BannerSize.MediumRectangle, BannerPosition.BottomLeft);
         AdError? error = null;
         banner.LoadFailed += e => error = e;
-        banner.Load(new AdRequest());
+        banner.Load(new AdLoadOptions());
         fx.Run(2);
 
         Assert.Equal(AdErrorCode.NoFill, error!.Code);
@@ -180,7 +180,7 @@ public sealed class DirectAdSdkTests
     {
         fx.Ads.Direct.Start(null);
         AppOpenAd? loaded = null;
-        fx.Ads.Direct.LoadAppOpenAd(AppOpenUnit, new AdRequest(), (ad, _) => loaded = ad);
+        fx.Ads.Direct.LoadAppOpenAd(AppOpenUnit, new AdLoadOptions(), (ad, _) => loaded = ad);
         fx.Frame();
         Assert.NotNull(loaded);
         Assert.True(loaded.CanShow());

@@ -4,19 +4,19 @@ namespace MilkshakeRally.Platform.Ads;
 /// The size of a banner in pixels. An anchored adaptive size follows the screen: its width may be
 /// <see cref="ScreenWidth"/>, and its height is picked from the width and the screen's height.
 /// </summary>
-public sealed record AdSize(int Width, int Height, bool IsAnchoredAdaptive)
+public sealed record BannerSize(int Width, int Height, bool IsAnchoredAdaptive)
 {
     /// <summary>A width that means "as wide as the screen".</summary>
     public const int ScreenWidth = -1;
 
     /// <summary>The standard banner, 320 × 50.</summary>
-    public static readonly AdSize StandardBanner = new(320, 50, false);
+    public static readonly BannerSize StandardBanner = new(320, 50, false);
 
     /// <summary>The medium rectangle, 300 × 250.</summary>
-    public static readonly AdSize MediumRectangle = new(300, 250, false);
+    public static readonly BannerSize MediumRectangle = new(300, 250, false);
 
     /// <summary>An anchored adaptive banner <paramref name="width"/> wide (or <see cref="ScreenWidth"/>).</summary>
-    public static AdSize AnchoredAdaptive(int width) => new(width, 0, true);
+    public static BannerSize AnchoredAdaptive(int width) => new(width, 0, true);
 
     /// <summary>The width on a screen <paramref name="screenWidth"/> pixels wide.</summary>
     public int WidthOn(int screenWidth) => Width == ScreenWidth ? screenWidth : Width;
