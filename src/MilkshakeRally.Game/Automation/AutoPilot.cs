@@ -6,7 +6,8 @@ namespace MilkshakeRally.Game.Automation;
 
 /// <summary>
 /// Plays the game by itself: taps to start, presses the shape buttons with the rivals' decision rules, takes
-/// the plain reward and moves on, for a given number of levels. It presses the same buttons a player would.
+/// the plain reward and moves on, for a given number of levels. It presses the same buttons a player would,
+/// and waits out the ads that come up between them.
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -32,8 +33,12 @@ public sealed class AutoPilot : Component
     /// <summary>Set when a race did not finish within <see cref="RaceTimeoutSeconds"/>.</summary>
     public bool Stuck { get; private set; }
 
+    /// <summary>With nobody to close them, full-screen ads close themselves when their countdown ends.</summary>
+    protected override void OnCreated() => Engine.Ads.Settings = Engine.Ads.Settings with { CloseWhenDone = true };
+
     protected override void OnFrame()
     {
+        if (WaitForAds()) return;
         var gc = GameController.instance;
         if (gc is null) return;
 
@@ -101,6 +106,23 @@ public sealed class AutoPilot : Component
         _pendingReward = gc.GetMyReward();
         _pendingSeconds = Time.GameTime - _raceStart;
         _raceStart = -1;
+    }
+
+    /// <summary>
+    /// What covers the game is dealt with first, as a player would: the consent dialog is answered (no
+    /// consent), and a full-screen ad is watched until its close control may be pressed.
+    /// </summary>
+    private bool WaitForAds()
+    {
+        var overlay = Engine.Ads.Overlay;
+        if (overlay.IsConsentDialogShown)
+        {
+            overlay.ChooseConsent(false);
+            return true;
+        }
+        if (!overlay.IsFullScreenAdShown) return false;
+        if (overlay.IsCountdownDone) overlay.Close();
+        return true;
     }
 
     /// <summary>Clicks the named control inside <paramref name="panel"/> when both are showing.</summary>

@@ -10,7 +10,10 @@ using static MilkshakeRally.Game.Content.Interface.UiKit;
 
 namespace MilkshakeRally.Game.Content;
 
-/// <summary>The splash scene (build index 0): the title, a loading bar, and the music that plays from here on.</summary>
+/// <summary>
+/// The splash scene (build index 0): the title, a loading bar, the music that plays from here on, the ad
+/// objects that serve the app until it exits, and the consent step.
+/// </summary>
 public static class SplashScene
 {
     public const int BuildIndex = 0;
@@ -21,6 +24,7 @@ public static class SplashScene
     public static void Build(Scene scene)
     {
         scene.CreateObject("SplashLoading").Add<SplashLoading>();
+        AddAdObjects(scene);
 
         var music = scene.CreateObject("BgMusic");
         var source = music.Add(new AudioSource { Clip = SoundBank.Shared.Music, Loop = true, PlayOnCreated = true, Volume = 0.2f });
@@ -44,6 +48,33 @@ public static class SplashScene
         var bar = Bar(root, "LoadingBar", Center, new(0, 120), new(520, 26), Palette.Accent);
         bar.Object.Add(new SplashProgress { seconds = SplashLoading.TotalSeconds });
         Label(root, "Loading", "Loading…", 24, Center, new(0, 160), new(400, 34), new Color4(1, 1, 1, 0.8f));
+    }
+
+    /// <summary>
+    /// The ad façade, the mediation driver and the consent step, each on a root object that outlives the
+    /// splash. The ad-unit ids are the app's own; on this desktop the ad services are simulated.
+    /// </summary>
+    public static void AddAdObjects(Scene scene)
+    {
+        scene.CreateObject("AdManager").Add(new AdManager
+        {
+            isTest = false,
+            SmallBannerAdUnitId = "ca-app-pub-6024319587014468/3158204771",
+            AppOpenAdUnitId = "ca-app-pub-6024319587014468/7720415936",
+            MRECBannerAdUnitId = "ca-app-pub-6024319587014468/5094362817",
+        });
+        scene.CreateObject("MaxAds").Add(new MaxAds
+        {
+            SDK_Key = "mr-sdk-key-desktop",
+            InterstitialID = "6b1f0c9e2a4d7385",
+            RewardedID = "d94a2e6c18b35f07",
+            BannerID = "3c7e90a1f5b2d468",
+            AppOpenID = "a0e5d2b7c4f19368",
+        });
+        // Kept alive so the flow can go on when the player answers after the game scene has come up.
+        var consent = scene.CreateObject("GDPR");
+        consent.KeepAlive = true;
+        consent.Add<GDPRScript>();
     }
 
     /// <summary>A vertical gradient from the sky to a milkshake pink.</summary>

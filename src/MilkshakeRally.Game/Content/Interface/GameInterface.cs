@@ -133,6 +133,7 @@ public static class GameInterface
         Label(loading, "LoadingText", "Loading…", 48, Center, Vector2.Zero, new(400, 60));
         gc.loadingScreen = loading;
         loading.SetActive(false);
+        AdScreens.Build(scene);
     }
 
     private static Image IconOn(SceneObject button, string name)
