@@ -32,6 +32,9 @@ public sealed class AnchorPoint
     /// <summary>Bumped on every change of this anchor or an ancestor; lets caches of world values stay valid.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Called on every change of this anchor or an ancestor; physics keeps its broadphase current with it.</summary>
+    internal Action? Moved;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -151,6 +154,7 @@ public sealed class AnchorPoint
     private void Touch()
     {
         Version++;
+        Moved?.Invoke();
         foreach (var c in _children) c.Touch();
     }
 

@@ -1,0 +1,132 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Platform.Physics;
+
+/// <summary>
+/// A body the physics step moves. A dynamic body integrates gravity (when <see cref="UseGravity"/>) and its
+/// velocity, collides with still and kinematic colliders (sliding along them and resting on them, no bounce),
+/// and turns about its own x axis only, to follow the ground under it. A kinematic body is moved only by its
+/// anchor point and ignores gravity, impulses and velocity.
+/// <para>
+/// Its collision shape is, in order: <see cref="Shape"/> if set; the object's character mover capsule (enabled
+/// or not, so a racer keeps the same footprint in both modes and its rounded bottom rides over the seams
+/// between track pieces); the first running collider of the object; else a small sphere at its position. The
+/// shape collides even when it is a trigger: a broken piece rests on the ground but no longer blocks racers.
+/// </para>
+/// </summary>
+public sealed class RigidBody : Component
+{
+    private Vector3 _velocity;
+    private bool _isKinematic;
+    private float _mass = 1f;
+
+    internal PhysicsWorld? World;
+    internal TriggerSensor? Sensor;
+
+    /// <summary>World velocity in units per second. Always zero while kinematic; writes are then ignored.</summary>
+    public Vector3 Velocity
+    {
+        get => _isKinematic ? Vector3.Zero : _velocity;
+        set
+        {
+            if (_isKinematic || !float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) return;
+            _velocity = value;
+        }
+    }
+
+    /// <summary>Whether the physics step pulls the body down with the world's gravity.</summary>
+    public bool UseGravity { get; set; } = true;
+
+    /// <summary>
+    /// A kinematic body follows its anchor point only. Switching either way clears the velocity, so a body made
+    /// dynamic starts at rest from where its anchor is.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            _velocity = Vector3.Zero;
+            IsTouchingGround = false;
+            World?.OnBodyModeChanged(this);
+        }
+    }
+
+    /// <summary>Mass in kilograms; an impulse changes the velocity by impulse / mass. Only positive values are taken.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (value > 0 && float.IsFinite(value)) _mass = value;
+        }
+    }
+
+    /// <summary>Share of the velocity lost per second, in the air and on the ground (0: none).</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Sliding friction against what the body rests on: tangential speed lost per unit of speed stopped by the contact.</summary>
+    public float Friction { get; set; }
+
+    /// <summary>Whether a dynamic body turns about its own x axis to match the ground it touches.</summary>
+    public bool FollowGround { get; set; } = true;
+
+    /// <summary>How fast the pitch follows the ground: the share of the gap closed per second (1/s).</summary>
+    public float PitchFollowRate { get; set; } = 12f;
+
+    /// <summary>The collider whose volume the body uses; null picks one as told in the class summary.</summary>
+    public Collider? Shape { get; set; }
+
+    /// <summary>True when the last physics step ended with the body on ground (a surface facing up).</summary>
+    public bool IsTouchingGround { get; private set; }
+
+    /// <summary>Mean normal of the ground touched in the last physics step (up when none).</summary>
+    public Vector3 GroundNormal { get; private set; } = Vector3.UnitY;
+
+    /// <summary>An instant change of momentum: the velocity changes by <paramref name="impulse"/> / <see cref="Mass"/>. Ignored while kinematic.</summary>
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (_isKinematic) return;
+        Velocity = _velocity + impulse / _mass;
+    }
+
+    internal Vector3 RawVelocity => _velocity;
+
+    internal void SetStepResult(Vector3 velocity, bool grounded, Vector3 groundNormal)
+    {
+        _velocity = velocity;
+        IsTouchingGround = grounded;
+        GroundNormal = groundNormal;
+    }
+
+    /// <summary>The body's volume at its anchor's current place.</summary>
+    internal WorldShape BuildBodyShape()
+    {
+        if (Shape is { IsDestroyed: false } chosen && chosen.Object == Object)
+            return chosen is CharacterMover cm ? cm.CapsuleAt(Anchor.Position) : chosen.BuildShape();
+        var comps = Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CharacterMover mover && !mover.IsDestroyed) return mover.CapsuleAt(Anchor.Position);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.IsRegistered) return c.BuildShape();
+        var p = Anchor.Position;
+        return WorldShape.Capsule(p, p, 0.05f);
+    }
+
+    protected internal override void OnEnabled() => Engine.Physics.AddBody(this);
+
+    protected internal override void OnDisabled() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => World?.RemoveBody(this);
+
+    protected internal override void OnCloned()
+    {
+        World = null;
+        Sensor = null;
+        IsTouchingGround = false;
+        GroundNormal = Vector3.UnitY;
+    }
+}

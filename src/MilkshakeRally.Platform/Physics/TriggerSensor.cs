@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Platform.Physics;
+
+/// <summary>
+/// The triggers one moving object (its character mover or rigid body) overlaps. A pair notifies when it
+/// starts: the physics step compares the triggers overlapped now, and those swept through since the last
+/// step, with the set it kept from the last step.
+/// </summary>
+internal sealed class TriggerSensor
+{
+    private static readonly ConcurrentDictionary<Type, bool> HandlerCache = new();
+
+    private int _componentCount = -1;
+    private bool _hasHandler;
+
+    public TriggerSensor(SceneObject obj) => Object = obj;
+
+    public SceneObject Object { get; }
+
+    public CharacterMover? Mover;
+    public RigidBody? Body;
+
+    /// <summary>Overlapped at the last step.</summary>
+    public List<Collider> Inside = new();
+
+    /// <summary>Scratch for the overlaps of this step.</summary>
+    public List<Collider> Current = new();
+
+    /// <summary>Touched by moves and sub-steps since the last step.</summary>
+    public readonly List<Collider> Touched = new();
+
+    public bool IsEmpty => Mover is null && Body is null;
+
+    public void Touch(Collider c)
+    {
+        if (!Touched.Contains(c)) Touched.Add(c);
+    }
+
+    /// <summary>Whether any component of the object listens for trigger entries; nothing else needs the overlap tests.</summary>
+    public bool HasHandler
+    {
+        get
+        {
+            var comps = Object.Components;
+            if (comps.Count != _componentCount)
+            {
+                _componentCount = comps.Count;
+                _hasHandler = false;
+                for (int i = 0; i < comps.Count; i++)
+                    if (Overrides(comps[i].GetType())) _hasHandler = true;
+            }
+            return _hasHandler;
+        }
+    }
+
+    private static bool Overrides(Type type) => HandlerCache.GetOrAdd(type, static t =>
+    {
+        var m = t.GetMethod(nameof(Component.OnTriggerEntry), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            [typeof(Collider)]);
+        return m is not null && m.DeclaringType != typeof(Component);
+    });
+}

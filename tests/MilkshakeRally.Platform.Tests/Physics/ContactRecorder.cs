@@ -1,0 +1,15 @@
+using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Platform.Tests.Physics;
+
+/// <summary>Records the trigger entries and mover hits its object receives.</summary>
+internal sealed class ContactRecorder : Component
+{
+    public readonly List<Collider> Entries = new();
+    public readonly List<MoverHit> Hits = new();
+
+    protected internal override void OnTriggerEntry(Collider trigger) => Entries.Add(trigger);
+
+    protected internal override void OnMoverHit(in MoverHit hit) => Hits.Add(hit);
+}
