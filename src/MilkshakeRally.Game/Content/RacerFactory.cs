@@ -18,6 +18,9 @@ public static class RacerFactory
     /// <summary>Capsule of the character mover: a person-sized pill. Its step offset climbs the stairs' 0.3 steps.</summary>
     private const float MoverRadius = 0.5f, MoverHeight = 2f, StepOffset = 0.4f, SlopeLimitDegrees = 50f;
 
+    /// <summary>How far above the ground a racer's feet stay in either mode: the mover's skin width.</summary>
+    private const float FeetClearance = 0.05f;
+
     public static ShapeShiftingPlayer BuildPlayer(Scene scene, Color4 tint, Vector3 position, SoundBank sounds)
     {
         var player = Build(scene, "Player", tint, position, sounds.ShapeClips, static o => o.Add<ShapeShiftingPlayer>());
@@ -54,7 +57,15 @@ public static class RacerFactory
             StepOffset = StepOffset,
             SlopeLimit = SlopeLimitDegrees,
         });
-        var body = root.Add(new RigidBody { Mass = 1f, IsKinematic = true, UseGravity = false });
+        // The body's own capsule reaches a little below the feet, so a vehicle rests with its feet clear of the
+        // ground as the mover does: probes cast from the feet then start above the surface, not in it.
+        var hull = root.Add(new CapsuleCollider
+        {
+            Radius = MoverRadius,
+            Height = MoverHeight,
+            Center = new Vector3(0, MoverHeight / 2 - FeetClearance, 0),
+        });
+        var body = root.Add(new RigidBody { Mass = 1f, IsKinematic = true, UseGravity = false, Shape = hull });
         var source = root.Add(new AudioSource { Volume = 0 });
         var anim = root.Add(new Animator());
         anim.When("out", RacerModels.ShiftOut);

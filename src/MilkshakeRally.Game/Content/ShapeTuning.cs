@@ -34,8 +34,12 @@ public static class ShapeTuning
     /// <summary>Every surface a track piece is made of.</summary>
     public static readonly LayerMask AllTerrain = Road | Ramp | Stairs | Blocker | Stone | Bridge | Sea | Sand | Ice | Railway;
 
-    /// <summary>What stops every wheeled vehicle: steps it cannot climb, walls and boulders.</summary>
-    private static readonly LayerMask VehicleBlockers = Stairs | Blocker | Stone;
+    /// <summary>
+    /// What stops every wheeled vehicle: steps it cannot climb and walls. Not stones: the rocky ground around the
+    /// boulders is "Stone" too, and a car stopped over it by its look below would see nothing a rival decides on.
+    /// It crawls up to a boulder instead, where a rival sees the stone ahead.
+    /// </summary>
+    private static readonly LayerMask VehicleBlockers = Stairs | Blocker;
 
     /// <summary>Everything but <paramref name="own"/> and <paramref name="blocker"/>: where a shape crawls.</summary>
     private static LayerMask Rest(LayerMask own, LayerMask blocker = default) => AllTerrain & ~own & ~blocker;
@@ -55,34 +59,49 @@ public static class ShapeTuning
     public static readonly Row[] Rows =
     {
         //   shape               speed  reduced  own      reducer                          blocker                   probe anchor               fwd   down
-        new(Shape.Human,         6.5f,  0,       Stairs,  Rest(Stairs),                    default,                  new(0, 1.0f, 0.3f),        0,    2),
-        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, 1.7f),        5,    5),
-        new(Shape.Helicopter,    4.5f,  0,       AllTerrain, default,                      default,                  new(0, 1.2f, 1.4f),        10,   10),
+        new(Shape.Human,         6.5f,  0,       Stairs,  Rest(Stairs),                    default,                  new(0, 1.0f, ProbeZ),        0,    2),
+        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Helicopter,    4.5f,  0,       AllTerrain, default,                      default,                  new(0, 0.2f, ProbeZ),        10,   10),
         new(Shape.Glider,        12f,   0,       Ramp,    default,                         default,                  default,                   0,    1),
-        new(Shape.Boat,          11f,   0,       Sea,     default,                         Blocker,                  new(0, 0.6f, 1.6f),        2,    2),
-        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, 1.7f),        5,    5),
-        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, 1.7f),        5,    5),
-        new(Shape.Driller,       7f,    0,       Stone,   Rest(Stone, Blocker),            Blocker,                  new(0, 0.8f, 1.6f),        1,    2),
-        new(Shape.Scooty,        8f,    0,       Bridge,  Rest(Bridge),                    Blocker,                  new(0, 0.7f, 1.1f),        1,    2),
-        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, 1.7f),        5,    5),
-        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, 1.7f),        5,    5),
-        new(Shape.SurfBoat,      9f,    2,       Sea,     default,                         Blocker | Stairs,         new(0, 0.6f, 1.6f),        3,    2),
+        new(Shape.Boat,          11f,   0,       Sea,     default,                         Blocker,                  new(0, 0.6f, ProbeZ),        2,    2),
+        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    5),
+        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Driller,       7f,    0,       Stone,   Rest(Stone, Blocker),            Blocker,                  new(0, 0.8f, ProbeZ),        1,    2),
+        new(Shape.Scooty,        8f,    0,       Bridge,  Rest(Bridge),                    Blocker,                  new(0, 0.7f, ProbeZ),        1,    2),
+        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.SurfBoat,      9f,    2,       Sea,     default,                         Blocker | Stairs,         new(0, 0.6f, ProbeZ),        3,    2),
     };
+
+    /// <summary>
+    /// How far ahead of the feet every probe anchor sits: inside the racer's own capsule, so an anchor never pokes
+    /// into a boulder or a wall the racer leans on (a ray that starts inside a collider does not see it).
+    /// </summary>
+    public const float ProbeZ = 0.4f;
 
     // ---- what the rows do not cover ----
 
-    /// <summary>The helicopter's flying height above what lies below or ahead, and how fast it gets there.</summary>
-    public const float HoverHeight = 5f, HeightSmoothing = 5f;
+    /// <summary>
+    /// The helicopter's flying height above what lies below or ahead, and how fast it gets there. Its probes sit
+    /// just above its skids, so anything ahead that would catch its body is seen and climbed.
+    /// </summary>
+    public const float HoverHeight = 3f, HeightSmoothing = 5f;
 
     /// <summary>The glider's pull while gliding: weak enough that it stays clear of a ramp falling 6 in 30.</summary>
     public const float GlideGravity = 0.4f;
+
+    /// <summary>
+    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's slope (as rivals
+    /// do) or touches down on it skims on at full speed instead of crawling to the bottom.
+    /// </summary>
+    public static readonly LayerMask GliderGround = AllTerrain & ~Ramp;
 
     /// <summary>How high the boats float above the water.</summary>
     public const float BoatHoverHeight = 0.5f;
 
     /// <summary>The rivals' decision probes: long enough ahead to see a wall or stairs in time, and down to find the
     /// ground from a helicopter's hover height.</summary>
-    public const float DecisionForwardLength = 6f, DecisionDownLength = 9f;
+    public const float DecisionForwardLength = 6f, DecisionDownLength = 12f;
 
     /// <summary>What the rivals' decision probes see.</summary>
     public static readonly LayerMask DecisionLayers = AllTerrain;
@@ -122,7 +141,7 @@ public static class ShapeTuning
         r.gliderMaxSpeed = glider.Speed;
         r.glideGravity = GlideGravity;
         r.groundRaycstDistance = glider.DownLength;
-        r.groundLayerMask = AllTerrain;
+        r.groundLayerMask = GliderGround;
 
         Vehicle(Rows[(int)Shape.MonsterTruck], out r.monsterTruckSpeed, out r.monsterTruckReducedSpeed,
             out r.monsterTruckForwardRaycastLength, out r.monsterTruckDownRaycastLength, out r.monsterTruckBlockerLayer,
