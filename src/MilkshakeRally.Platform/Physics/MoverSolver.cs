@@ -4,11 +4,12 @@ namespace MilkshakeRally.Platform.Physics;
 
 /// <summary>
 /// The character move. The capsule travels in increments of at most half its radius, so nothing thinner can
-/// be skipped; after each increment it is pushed out of what it overlaps (to a skin's distance) and what is
-/// left of the motion loses its part into the surface, so it slides, along the crease where two surfaces meet.
-/// Surfaces too steep to walk push only sideways, so they cannot be climbed. A move that a wall cut short is
-/// tried again lifted by the step offset (up, across, down) and kept when it lands higher up on walkable
-/// ground no more than a step up and got further. A grounded mover that is not rising is then kept on the
+/// be skipped; after each increment it is pushed out of what it overlaps, to a skin's distance, and the rest
+/// of the motion loses its part into the surface, so it slides (along the crease where two surfaces meet).
+/// Walkable ground lifts the capsule and keeps its level speed; ground too steep to walk pushes it only
+/// sideways, so it cannot be climbed. When a wall cut the move short, or riding over an edge cost much of it,
+/// the move is tried again lifted by the step offset (up, across, down) and kept if it got further and rests
+/// on walkable ground at most a step above the feet. A grounded mover that is not rising is then kept on the
 /// ground by a short drop of a step's height.
 /// </summary>
 internal sealed class MoverSolver

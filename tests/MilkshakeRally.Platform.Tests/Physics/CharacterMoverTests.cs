@@ -283,6 +283,23 @@ public sealed class CharacterMoverTests
         Assert.True(m.Anchor.Position.Z > 3);
     }
 
+    [Fact]
+    public void Layers_set_not_to_collide_let_movers_through_each_other_but_keep_the_ground()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        f.Walker(new Vector3(0, 0, 2), "Other");
+        var m = f.Walker(Vector3.Zero);
+        int racer = Scene.Layers.IndexOf("Racer");
+
+        f.Physics.SetLayerCollision(racer, racer, false);
+        f.Walk(m, Walk5, 60);
+
+        Assert.False(f.Physics.LayersCollide(racer, racer));
+        Assert.Equal(5f, m.Anchor.Position.Z, 2);
+        Assert.Equal(Skin, m.Anchor.Position.Y, 3);
+    }
+
     /// <summary>A slab tilted up toward +z whose top surface starts at floor level at <paramref name="toeZ"/>.</summary>
     private static void Ramp(PhysicsFixture f, float degrees, float toeZ)
     {
