@@ -1,10 +1,34 @@
+using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Game.Content;
+using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Desktop.Hosting;
+
 namespace MilkshakeRally.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>
+    /// The scenes this executable boots. Null boots the desktop demo scene; the game sets
+    /// <see cref="GameSetup.RegisterScenes"/> (splash at 0, "MainMenu" at 1) and <see cref="GameSetup.StartBuildIndex"/>.
+    /// </summary>
+    internal static GameSetup Setup { get; set; } = new()
     {
-        Console.WriteLine("Milkshake Rally");
-        return 0;
+        RegisterScenes = GameScenes.Register,
+        StartBuildIndex = GameScenes.FirstBuildIndex,
+    };
+
+    public static int Main(string[] args) => GameCommandLine.Run(args, Launch);
+
+    internal static int Launch(LaunchOptions options)
+    {
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"milkshake-rally: {e.Message}");
+            return GameCommandLine.ExitFailure;
+        }
     }
 }

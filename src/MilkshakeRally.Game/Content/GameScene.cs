@@ -5,6 +5,7 @@ using MilkshakeRally.Game.Content.Sound;
 using MilkshakeRally.Game.Content.Track;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Game.Content.Interface.UiKit;
@@ -36,8 +37,8 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        var sounds = new SoundBank();
-        var icons = ShapeIcons.Build();
+        var sounds = SoundBank.Shared;
+        var icons = ShapeIcons.Shared;
 
         var env = scene.Engine.Graphics.Environment;
         env.SkyTopColor = new Color4(0.30f, 0.58f, 0.95f);
@@ -45,6 +46,15 @@ public static class GameScene
         env.GroundColor = Palette.Grass;
         env.FogStart = 90;
         env.FogEnd = 340;
+        // Blob shadows sit on whatever ground lies under a racer, found by a ray cast (racers themselves excluded).
+        var physics = scene.Engine.Physics;
+        var ground = ~LayerMask.FromNames("Racer");
+        scene.Engine.Graphics.GroundProbe = (Vector3 from, float maxDistance, out float groundY) =>
+        {
+            bool hit = physics.RayCast(from, -Vector3.UnitY, maxDistance, ground, out var h);
+            groundY = h.Point.Y;
+            return hit;
+        };
 
         var gc = scene.CreateObject("GameController").Add<GameController>();
         var soundManager = scene.CreateObject("SoundManager").Add<SoundManager>();
@@ -87,8 +97,8 @@ public static class GameScene
         gc.cam = camera.Add(new CameraFollow
         {
             target = gc.player.Anchor,
-            initialOffset = new Vector3(4.5f, 3.5f, -10f),
-            targetOffset = new Vector3(3.0f, 3.0f, -8.5f),
+            initialOffset = new Vector3(4.5f, 5.5f, -13f),
+            targetOffset = new Vector3(3.5f, 4.5f, -10.5f),
             isFollow = true,
             smoothSpeed = 0.1f,
         });

@@ -1,9 +1,4 @@
-using System.Numerics;
-
 namespace MilkshakeRally.Platform.Graphics;
-
-/// <summary>Finds the height of the ground under a point for blob shadows; false when nothing is below.</summary>
-public delegate bool GroundProbe(Vector3 from, float maxDistance, out float groundY);
 
 /// <summary>
 /// What the renderer reads each frame: the mesh renderers, cameras and particle emitters that are running,

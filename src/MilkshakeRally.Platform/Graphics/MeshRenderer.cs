@@ -1,3 +1,4 @@
+using System.Numerics;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Platform.Graphics;
@@ -9,6 +10,8 @@ namespace MilkshakeRally.Platform.Graphics;
 public sealed class MeshRenderer : Component
 {
     private GraphicsWorld? _world;
+    private Matrix4x4 _worldMatrix;
+    private int _worldVersion = -1;
 
     public Mesh? Mesh { get; set; }
 
@@ -23,6 +26,22 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Radius of the blob shadow; 0 takes it from the mesh's bounds.</summary>
     public float BlobShadowRadius { get; set; }
+
+    /// <summary>Local-to-world matrix of the object, recomputed only when its anchor (or a parent) moved.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var anchor = Anchor;
+            int v = anchor.Version;
+            if (v != _worldVersion)
+            {
+                _worldMatrix = anchor.LocalToWorld;
+                _worldVersion = v;
+            }
+            return _worldMatrix;
+        }
+    }
 
     /// <summary>Where this renderer sits in its world's list; -1 while not listed.</summary>
     internal int ListIndex { get; set; } = -1;
@@ -40,6 +59,7 @@ public sealed class MeshRenderer : Component
     protected internal override void OnCloned()
     {
         _world = null;
+        _worldVersion = -1;
         ListIndex = -1;
     }
 

@@ -17,10 +17,10 @@ public sealed class RenderEnvironment
         set => _lightDirection = value.LengthSquared() > 1e-12f ? Vector3.Normalize(value) : -Vector3.UnitY;
     }
 
-    public Color4 LightColor { get; set; } = new(1f, 0.97f, 0.9f);
+    public Color4 LightColor { get; set; } = new(0.82f, 0.8f, 0.74f);
 
     /// <summary>Light that reaches every surface from everywhere (the sky's share).</summary>
-    public Color4 AmbientColor { get; set; } = new(0.48f, 0.52f, 0.6f);
+    public Color4 AmbientColor { get; set; } = new(0.42f, 0.45f, 0.52f);
 
     /// <summary>Colour at the top of the screen.</summary>
     public Color4 SkyTopColor { get; set; } = new(0.32f, 0.6f, 0.95f);

@@ -7,7 +7,7 @@ namespace MilkshakeRally.Platform.Tests.UI;
 /// <summary>Builds one-scene headless hosts and pokes the pointer the way a player would.</summary>
 internal static class SceneFixture
 {
-    public static HeadlessHost Load(Action<Scene.Scene> build, float frameStep = HeadlessHost.DefaultFrameStep)
+    public static HeadlessHost Load(Action<Platform.Scene.Scene> build, float frameStep = HeadlessHost.DefaultFrameStep)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { FrameStep = frameStep });
         host.RegisterScene(0, "Test", build);
@@ -16,7 +16,7 @@ internal static class SceneFixture
     }
 
     /// <summary>A button with a rectangle at <paramref name="x"/>, <paramref name="y"/> (top-left, reference pixels) of the parent.</summary>
-    public static Button AddButton(Scene.SceneObject parent, string name, float x, float y, float w = 100, float h = 50, Action? clicked = null)
+    public static Button AddButton(Platform.Scene.SceneObject parent, string name, float x, float y, float w = 100, float h = 50, Action? clicked = null)
     {
         var obj = parent.CreateChild(name);
         Place(obj, x, y, w, h);
@@ -26,7 +26,7 @@ internal static class SceneFixture
         return button;
     }
 
-    public static UiRect Place(Scene.SceneObject obj, float x, float y, float w, float h)
+    public static UiRect Place(Platform.Scene.SceneObject obj, float x, float y, float w, float h)
     {
         var rect = obj.Get<UiRect>() ?? obj.Add(new UiRect());
         rect.AnchorAt(Vector2.Zero);

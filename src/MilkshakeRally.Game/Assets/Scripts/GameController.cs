@@ -209,9 +209,11 @@ public sealed class GameController : Component
         Upgrades.SetActive(false);
         backButton.SetActive(false);
 
-        StartRoutine(ShowSwitchButtons());
-        if (levelNo >= UpgradesFromLevelNo) StartRoutine(ShowBannerAdWithDelay());
+        _shuffle = StartRoutine(ShowSwitchButtons());
+        if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
     }
+
+    private RoutineHandle? _shuffle, _banner;
 
     public IEnumerator<Wait> ShowSwitchButtons()
     {
@@ -369,7 +371,8 @@ public sealed class GameController : Component
     private void UpdateProgress(AnchorPoint racer, Slider slider)
     {
         float d = Vector3.Distance(racer.Position, levelStartPoint.Position);
-        slider.Value = Math.Clamp(d / totalDistance, 0f, 1f);
+        // A track of no length (only a finish line) counts as run.
+        slider.Value = totalDistance > 0 ? Math.Clamp(d / totalDistance, 0f, 1f) : 1f;
     }
 
     public void AICompletedLevel(ShapeShiftingAI ai)
@@ -428,6 +431,9 @@ public sealed class GameController : Component
 
     public void BackToMenu()
     {
+        // Leaving during the shuffle must not let the racers go (nor the banner show) behind the pre-race screen.
+        StopRoutine(_shuffle);
+        StopRoutine(_banner);
         AdManager.instance?.HideSmallBanner();
         AdManager.instance?.ShowInrterstialAd();
         isRaceStarted = false;
@@ -462,6 +468,153 @@ public sealed class GameController : Component
         loadingScreen.SetActive(false);
     }
 
+    // ---- rewards ----
+
+    public int GetMyReward() => rewards[myPosition - 1];
+
+    public void ContinueWithNoDouble()
+    {
+        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + GetMyReward());
+        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        SetMilkshake();
+        AdManager.instance?.ShowInrterstialAd();
+        CallLater("NextLevel", NoDoubleNextLevelDelay);
+    }
+
+    public void DoubleRewardAndContinue(int amountToAdd)
+    {
+        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + amountToAdd);
+        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        SetMilkshake();
+        CallLater("NextLevel", DoubleNextLevelDelay);
+    }
+
+    private const float NoDoubleNextLevelDelay = 0.5f;
+    private const float DoubleNextLevelDelay = 2f;
+
+    // ---- unlocking shapes ----
+
+    /// <summary>Parts needed per shape never exceed this.</summary>
+    private const int MaxUnlockParts = 3;
+
+    /// <summary>Pause before the unlock screen's continue or claim control shows.</summary>
+    private const float ContinueButtonDelay = 2f;
+
+    /// <summary>How long the coming shape takes to fill up to its new progress.</summary>
+    private const float FillSeconds = 1f;
+
+    /// <summary>Chance, in percent, of the rate-us popup after a finish from the third level on.</summary>
+    private const int RateUsChancePercent = 10;
+
+    public void CheckAndShowUnlockScreen()
+    {
+        unlockedParts++;
+        continueBtn.SetActive(false);
+        claimBtn.SetActive(false);
+        ShowUnlockScreen();
+        if (unlockedParts == TotalUnlockParts)
+        {
+            unlockedShapesCount++;
+            Store.WriteInt(ProgressKeys.UnlockedShapesCount, unlockedShapesCount);
+            TotalUnlockParts = Math.Min(TotalUnlockParts + 1, MaxUnlockParts);
+            Store.WriteInt(ProgressKeys.TotalUnlockParts, TotalUnlockParts);
+            Store.Save();
+            getShapeBtn.SetActive(false);
+            unlockedParts = 0;
+            shapeUnlocked = true;
+            Store.WriteInt(ProgressKeys.UnlockedParts, 0);
+        }
+        else
+        {
+            getShapeBtn.SetActive(true);
+            shapeUnlocked = false;
+            Store.WriteInt(ProgressKeys.UnlockedParts, unlockedParts);
+        }
+        CallLater("ShowContinueButton", ContinueButtonDelay);
+    }
+
+    public void ShowUnlockScreen()
+    {
+        if (unlockedShapesCount > shapeSprites.Length - 1)
+        {
+            ShowLevelCompleteDelay();
+            return;
+        }
+        shapeImage.Sprite = shapeSprites[unlockedShapesCount];
+        shapeImageBG.Sprite = unlockshapeSprites[unlockedShapesCount];
+        shapeImage.FillAmount = 0;
+        StartRoutine(FillImageOverTime((float)unlockedParts / TotalUnlockParts, FillSeconds));
+        UnlockScreen.SetActive(true);
+    }
+
+    public IEnumerator<Wait> FillImageOverTime(float targetFillAmount, float duration)
+    {
+        float elapsed = 0;
+        float start = shapeImage.FillAmount;
+        while (elapsed < duration)
+        {
+            elapsed += Time.FrameTime;
+            float fill = start + (targetFillAmount - start) * Math.Clamp(elapsed / duration, 0f, 1f);
+            shapeImage.FillAmount = fill;
+            ShowUnlockedPercentage(fill);
+            yield return Wait.OneFrame;
+        }
+        shapeImage.FillAmount = targetFillAmount;
+        ShowUnlockedPercentage(targetFillAmount);
+    }
+
+    private void ShowUnlockedPercentage(float fill) =>
+        unlockedPercentageText.Text = (int)MathF.Round(fill * 100f, MidpointRounding.ToEven) + "%";
+
+    public void ShowContinueButton()
+    {
+        if (levelNo == 2) rateUsPopup.SetActive(true);
+        else if (levelNo != 1) ShowRateUsWithProbability(RateUsChancePercent);
+        if (shapeUnlocked)
+        {
+            claimBtn.SetActive(true);
+            continueBtn.SetActive(false);
+        }
+        else continueBtn.SetActive(true);
+        shapeUnlocked = false;
+    }
+
+    public void UnlockShapeByRewardedVideo() => AdManager.instance?.ShowRewardedAdWithDelegate(UnlockShapeByReward);
+
+    public void UnlockShapeByReward()
+    {
+        isShapeClaimed = true;
+        unlockedParts = TotalUnlockParts - 1;
+        CheckAndShowUnlockScreen();
+    }
+
+    // ---- rate us ----
+
+    /// <summary>The store listing's host (configuration of the build).</summary>
+    public string storeHost = "play.google.com";
+
+    /// <summary>The app's package identifier on the store (configuration of the build).</summary>
+    public string packageId = "com.milkshakerally.game";
+
+    private string StoreListingAddress => $"https://{storeHost}/store/apps/details?id={Uri.EscapeDataString(packageId)}";
+
+    public void RateUs() => App.OpenWebAddress(StoreListingAddress);
+
+    public void ShowRateUsWithProbability(int probability)
+    {
+        if (!hasRateUsShown && Random.Range(0, 100) < probability) rateUsPopup.SetActive(true);
+    }
+
+    public void RateUsButtonClicked()
+    {
+        hasRateUsShown = true;
+        Store.WriteInt(ProgressKeys.RateUsShown, 1);
+        rateUsPopup.SetActive(false);
+        App.OpenWebAddress(StoreListingAddress);
+    }
+
+    public void CloseRateUsPopup() => rateUsPopup.SetActive(false);
+
     // ---- watchdog and readout ----
 
     private void WatchInternet()
@@ -489,11 +642,15 @@ public sealed class GameController : Component
 
     private int _shownFps = -1;
 
+    private const float FpsRoundingAllowance = 1e-3f;
+
     private void UpdateFrameRateReadout()
     {
         deltaTime += (Time.UnscaledFrameTime - deltaTime) * 0.1f;
         if (fpsText is null || deltaTime <= 0) return;
-        int fps = (int)MathF.Ceiling(1f / deltaTime);
+        // The smoothed duration creeps up on the frame time from below and, in 32-bit floats, settles a hair
+        // short of it: without the small allowance a steady 60 fps would read 61.
+        int fps = (int)MathF.Ceiling(1f / deltaTime - FpsRoundingAllowance);
         if (fps == _shownFps) return; // the label is rebuilt only when the number changes
         _shownFps = fps;
         fpsText.Text = "FPS: " + fps;

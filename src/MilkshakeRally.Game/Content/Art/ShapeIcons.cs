@@ -9,6 +9,11 @@ public static class ShapeIcons
     private static readonly Color4 DarkInk = Color4.FromBytes(30, 60, 110);
     private static readonly Color4 Shade = new(0, 0, 0, 0.35f);
 
+    private static readonly Lazy<Sprite[]> SharedIcons = new(() => Build());
+
+    /// <summary>The icons at their usual size, made once per process.</summary>
+    public static Sprite[] Shared => SharedIcons.Value;
+
     /// <summary>One icon per shape value, indexed by the value.</summary>
     public static Sprite[] Build(int size = 128)
     {

@@ -64,6 +64,7 @@ public static class GameInterface
             Label(bars, $"{names[i]}Name", names[i], 18, TopLeft, new(12, 10 + i * 23), new(80, 22), align: HorizontalAlignment.Left);
             sliders[i] = Bar(bars, $"{names[i]}Progress", TopLeft, new(92, 14 + i * 23), new(352, 14), Palette.Racers[i]);
         }
+        Button(play, "BackToMenu", "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24);
         gc.playerDistanceSlider = sliders[0];
         gc.yellowDistanceSlider = sliders[1];
         gc.greenDistanceSlider = sliders[2];
@@ -74,24 +75,58 @@ public static class GameInterface
         gc.Upgrades = Placeholder(root, "UpgradePanel", "Upgrades", new(640, 200), visible: false);
         gc.upgradeButtons = Array.Empty<UpgradeButton>();
 
-        var unlock = Placeholder(root, "UnlockScreen", "New shape", new(560, 420), visible: false);
+        var unlock = Placeholder(root, "UnlockScreen", "New shape!", new(560, 440), visible: false);
         gc.UnlockScreen = unlock;
-        gc.shapeImageBG = Picture(Node(unlock, "ShapeBackdrop", Center, new(0, -10), new(220, 220)), null, Color4.White);
-        gc.shapeImage = Picture(Node(unlock, "ShapeIcon", Center, new(0, -10), new(180, 180)), null, Color4.White);
-        gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 130), new(300, 50));
-        gc.getShapeBtn = Button(unlock, "GetShape", "Get it now", Bottom, new(-130, -24), new(220, 60), Palette.Accent).Object;
-        gc.continueBtn = Button(unlock, "Continue", "Continue", Bottom, new(130, -24), new(220, 60), Palette.Panel).Object;
-        gc.claimBtn = Button(unlock, "Claim", "Claim", Bottom, new(0, -24), new(220, 60), Palette.Accent).Object;
+        gc.shapeImageBG = Picture(Node(unlock, "ShapeBackdrop", Center, new(0, -10), new(200, 200)), null, new Color4(1, 1, 1, 0.25f));
+        var fill = Picture(Node(unlock, "ShapeIcon", Center, new(0, -10), new(200, 200)), null, Color4.White);
+        fill.FillMethod = FillMethod.Vertical;
+        fill.FillOrigin = FillOrigin.Bottom;
+        gc.shapeImage = fill;
+        gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 122), new(300, 50));
+        gc.getShapeBtn = Button(unlock, "GetShape", "Unlock now \u25b6 ad", Bottom, new(-135, -22), new(250, 62), Palette.Accent,
+            gc.UnlockShapeByRewardedVideo, fontSize: 24).Object;
+        gc.continueBtn = Button(unlock, "Continue", "Continue", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+            gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
+        gc.claimBtn = Button(unlock, "Claim", "Claim!", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+            gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
+        gc.continueBtn.SetActive(false);
+        gc.claimBtn.SetActive(false);
 
-        var win = Placeholder(root, "LevelWinPanel", "Level complete!", new(560, 440), visible: false);
+        var win = Placeholder(root, "LevelWinPanel", "Level complete!", new(560, 460), visible: false);
         gc.LevelWinPanel = win;
-        gc.positionlabel = Picture(Node(win, "Place", Center, new(0, -40), new(150, 150)), null, Color4.White);
-        gc.currencyText = Label(win, "Currency", "0", 40, Center, new(0, 70), new(300, 50));
-        gc.doubleRewardBtn = Button(win, "DoubleReward", "x2", Bottom, new(-110, -24), new(180, 60), Palette.Accent);
-        Button(win, "NoThanks", "No thanks", Bottom, new(110, -24), new(180, 60), Palette.Panel);
+        gc.positionlabel = Picture(Node(win, "Place", Center, new(0, -70), new(140, 140)), null, Color4.White);
+        var reward = Label(win, "Reward", "+ 0", 52, Center, new(0, 40), new(300, 60), Palette.Milkshake);
+        var balanceRow = Node(win, "BalanceRow", Center, new(0, 96), new(260, 40));
+        Picture(Node(balanceRow, "Glyph", Left, Vector2.Zero, new(36, 36)), UiSprites.MilkshakeGlyph, Color4.White);
+        gc.currencyText = Label(balanceRow, "Currency", "0", 30, Right, Vector2.Zero, new(210, 40), align: HorizontalAlignment.Left);
+        var doubleButton = Button(win, "DoubleReward", "", Bottom, new(-120, -22), new(220, 66), Palette.Accent, fontSize: 26);
+        var doubleText = Label(doubleButton.Object, "DoubleAmount", "0", 28, Center, new(-20, 0), new(120, 40));
+        Label(doubleButton.Object, "Ad", "x2 \u25b6", 22, Right, new(-12, 0), new(80, 40), align: HorizontalAlignment.Right);
+        gc.doubleRewardBtn = doubleButton;
+        var noThanks = Button(win, "NoThanks", "No thanks", Bottom, new(120, -22), new(200, 66), Palette.Panel,
+            null, Key.Enter, Key.GamepadSouth);
+        var handler = win.Add(new LevelWinHandler
+        {
+            rewardText = reward,
+            doubleRewardText = doubleText,
+            noThanks = noThanks.Object,
+            doubleReward = 2,
+        });
+        win.Add(new Platform.Animation.Animator());
+        var guard = win.Add(new ChoiceGuard { choices = new[] { doubleButton, noThanks } });
+        // Asking for the ad locks nothing: an ad that is not watched to the end must leave "No thanks" usable.
+        doubleButton.Clicked = handler.DoubleReward;
+        noThanks.Clicked = guard.Once(gc.ContinueWithNoDouble);
 
-        gc.rateUsPopup = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(520, 260), visible: false);
+        var rate = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), visible: false);
+        Label(rate, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
+        Button(rate, "Rate", "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
+        Button(rate, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
+        gc.rateUsPopup = rate;
+
         var offline = Placeholder(root, "InternetPopup", "No internet connection", new(560, 260), visible: false);
+        Label(offline, "Ask", "The race waits until you are back online.", 22, Center, new(0, -6), new(500, 40));
+        Button(offline, "TryAgain", "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
         gc.internetPopup = offline;
 
         var loading = Cover(root, "LoadingScreen");

@@ -12,6 +12,9 @@ public static class UiKit
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    /// <summary>Corner radius of panels and buttons, in reference pixels.</summary>
+    public const float CornerRadius = 18f;
+
     /// <summary>A rectangle anchored at a point of its parent, its pivot on the same point.</summary>
     public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -34,7 +37,7 @@ public static class UiKit
     public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color4 color, Sprite? sprite = null)
     {
         var o = Node(parent, name, anchor, position, size);
-        Picture(o, sprite ?? UiSprites.Rounded, color);
+        Picture(o, sprite ?? UiSprites.Plate(size.X, size.Y, CornerRadius), color);
         return o;
     }
 
@@ -50,7 +53,7 @@ public static class UiKit
         Color4 color, Action? onClick = null, Key shortcut = Key.None, Key altShortcut = Key.None, float fontSize = 30f)
     {
         var o = Node(parent, name, anchor, position, size);
-        var image = Picture(o, UiSprites.Rounded, color);
+        var image = Picture(o, UiSprites.Plate(size.X, size.Y, CornerRadius), color);
         var button = o.Add(new Button { TargetImage = image, Clicked = onClick, Shortcut = shortcut, AltShortcut = altShortcut, HoverScale = 1.04f });
         if (caption.Length > 0)
         {
@@ -64,9 +67,10 @@ public static class UiKit
     public static Slider Bar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color4 fill)
     {
         var o = Node(parent, name, anchor, position, size);
-        Picture(o, UiSprites.Rounded, new Color4(0, 0, 0, 0.45f));
+        var plate = UiSprites.Plate(size.X, size.Y, size.Y / 2);
+        Picture(o, plate, new Color4(0, 0, 0, 0.45f));
         var f = Cover(o, "fill");
-        var fillImage = Picture(f, UiSprites.Rounded, fill);
+        var fillImage = Picture(f, plate, fill);
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.FillOrigin = FillOrigin.Left;
         return o.Add(new Slider { MinValue = 0, MaxValue = 1, Fill = fillImage, Interactable = false });

@@ -9,6 +9,26 @@ public static class UiSprites
     /// <summary>A white rounded plate; images tint it.</summary>
     public static readonly Sprite Rounded = new PixelCanvas(96, 96).Rect(0, 0, 100, 100, Color4.White, 22).ToSprite("rounded");
 
+    private static readonly Dictionary<(int, int, int), Sprite> Plates = new();
+    private static readonly Lock PlatesGate = new();
+
+    /// <summary>
+    /// A white plate with round corners made for one size, so its corners stay round however wide it is.
+    /// Made at half the reference size; plates of the same size are shared.
+    /// </summary>
+    public static Sprite Plate(float width, float height, float radius)
+    {
+        int w = Math.Max(2, (int)MathF.Round(width / 2)), h = Math.Max(2, (int)MathF.Round(height / 2));
+        int r = Math.Clamp((int)MathF.Round(radius / 2), 0, Math.Min(w, h) / 2);
+        lock (PlatesGate)
+        {
+            if (Plates.TryGetValue((w, h, r), out var cached)) return cached;
+            var sprite = new SpritePainter(w, h).FillRoundedRect(0, 0, w, h, r, Color4.White).ToSprite($"plate-{w}x{h}");
+            Plates[(w, h, r)] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>A white disc.</summary>
     public static readonly Sprite Disc = new PixelCanvas(96, 96).Circle(50, 50, 49, Color4.White).ToSprite("disc");
 

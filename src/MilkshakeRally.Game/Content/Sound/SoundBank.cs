@@ -7,6 +7,11 @@ public sealed class SoundBank
 {
     private const int Rate = SoundSynth.DefaultSampleRate;
 
+    private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank());
+
+    /// <summary>The clips are made once per process and shared by every scene that needs them.</summary>
+    public static SoundBank Shared => SharedBank.Value;
+
     public SoundClip Click { get; } = SoundSynth.Click();
     public SoundClip Pickup { get; } = Arpeggio("pickup", 0.06f, 0.5f, 76, 81, 88);
     public SoundClip RaceStart { get; } = StartBeeps();

@@ -14,11 +14,20 @@ public sealed class AdManager : Component
 
     protected override void OnCreated() => Registration.TryRegister(this);
 
+    /// <summary>Whether the splash screen may show an app-open ad.</summary>
+    public bool CanShowAppOpenOnSplash = false;
+
+    /// <summary>Puts an app-open ad on screen if one is loaded; returns at once either way.</summary>
+    public void ShowAppOpenAd() { }
+
     /// <summary>Shows the small banner during a race.</summary>
     public void ShowSmallBanner() { }
 
     /// <summary>Hides the small banner if it is showing.</summary>
     public void HideSmallBanner() { }
+
+    /// <summary>Shows a rewarded ad; <paramref name="reward"/> is called only when the ad is completed.</summary>
+    public void ShowRewardedAdWithDelegate(RewardUserDelegate reward) { }
 
     /// <summary>Shows an interstitial when one is loaded and due; returns at once either way.</summary>
     public void ShowInrterstialAd() { }

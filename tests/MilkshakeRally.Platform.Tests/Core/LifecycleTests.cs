@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 
-namespace MilkshakeRally.Platform.Tests.Scene;
+namespace MilkshakeRally.Platform.Tests.Core;
 
 public class LifecycleTests
 {

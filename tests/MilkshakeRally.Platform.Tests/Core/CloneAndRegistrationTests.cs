@@ -2,7 +2,7 @@ using System.Numerics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 
-namespace MilkshakeRally.Platform.Tests.Scene;
+namespace MilkshakeRally.Platform.Tests.Core;
 
 public class CloneAndRegistrationTests
 {

@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Services;
 
-namespace MilkshakeRally.Platform.Tests.Services;
+namespace MilkshakeRally.Platform.Tests.ServiceTests;
 
 public sealed class XdgPathsTests
 {

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using MilkshakeRally.Platform.Services;
 
-namespace MilkshakeRally.Platform.Tests.Services;
+namespace MilkshakeRally.Platform.Tests.ServiceTests;
 
 public sealed class AppServicesTests
 {

@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Scene;
 
-namespace MilkshakeRally.Platform.Tests.Scene;
+namespace MilkshakeRally.Platform.Tests.Core;
 
 /// <summary>A component that writes every hook it receives into a shared journal.</summary>
 internal sealed class Probe : Component

@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Time;
 
-namespace MilkshakeRally.Platform.Tests.Scene;
+namespace MilkshakeRally.Platform.Tests.Core;
 
 public class ClockTests
 {

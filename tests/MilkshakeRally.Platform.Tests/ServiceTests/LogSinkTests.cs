@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Tests.Storage;
 
-namespace MilkshakeRally.Platform.Tests.Services;
+namespace MilkshakeRally.Platform.Tests.ServiceTests;
 
 public sealed class LogSinkTests
 {

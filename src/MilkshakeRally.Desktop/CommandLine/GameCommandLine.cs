@@ -1,0 +1,128 @@
+using System.CommandLine;
+
+namespace MilkshakeRally.Desktop.CommandLine;
+
+/// <summary>
+/// The game's command line. Bad values exit with <see cref="ExitUsage"/> and one line that says why;
+/// --help and --version print and exit 0.
+/// </summary>
+public static class GameCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public const int MinWidth = 320;
+    public const int MinHeight = 240;
+    public const int MaxSize = 16384;
+
+    private sealed class Options
+    {
+        public readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window (the default)." };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultWidth };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saved progress and screenshots (default $XDG_DATA_HOME/milkshake-rally).", HelpName = "DIR" };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random draws, to replay a run.", HelpName = "N" };
+        public readonly Option<bool> Mute = new("--mute") { Description = "Start with the master volume at 0." };
+        public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if the internet cannot be reached." };
+        public readonly Option<bool> Online = new("--online") { Description = "Behave as if the internet can be reached." };
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, GPU or sound (with --frames, or until the game quits)." };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame to FILE (PNG).", HelpName = "FILE" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
+        public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
+            {
+                Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Autoplay, Levels,
+            };
+            foreach (var option in root.Options)
+                if (option is VersionOption version) version.Action = new PrintVersionAction();
+            return root;
+        }
+    }
+
+    /// <summary>Reads <paramref name="args"/>, then launches the game with <paramref name="launch"/> or explains the problem.</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> launch, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var outcome = Parse(args, output);
+        if (outcome.Error is not null)
+        {
+            error.WriteLine($"milkshake-rally: {outcome.Error} (see --help)");
+            return outcome.ExitCode;
+        }
+        return outcome.Options is { } options ? launch(options) : outcome.ExitCode;
+    }
+
+    /// <summary>Reads <paramref name="args"/> without launching; --help and --version print to <paramref name="output"/>.</summary>
+    public static ParseOutcome Parse(string[] args, TextWriter? output = null)
+    {
+        var o = new Options();
+        var root = o.Root();
+        ParseOutcome? read = null;
+        root.SetAction(result =>
+        {
+            read = Read(result, o);
+            return read.ExitCode;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return new ParseOutcome(null, ExitUsage, OneLine(parsed.Errors[0].Message));
+
+        // Help and version answer by printing; otherwise our action reads and checks the options.
+        var writer = output ?? Console.Out;
+        int code = parsed.Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        return read ?? new ParseOutcome(null, code, null);
+    }
+
+    private static ParseOutcome Read(ParseResult r, Options o)
+    {
+        bool windowed = r.GetValue(o.Windowed), fullscreen = r.GetValue(o.Fullscreen);
+        bool offline = r.GetValue(o.Offline), online = r.GetValue(o.Online);
+        bool headless = r.GetValue(o.Headless);
+        int width = r.GetValue(o.Width), height = r.GetValue(o.Height);
+        int? frames = r.GetValue(o.Frames);
+        bool autoplay = r.GetValue(o.Autoplay);
+        int? levels = r.GetValue(o.Levels);
+        string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
+
+        string? problem =
+            windowed && fullscreen ? "--windowed and --fullscreen cannot both be given" :
+            offline && online ? "--offline and --online cannot both be given" :
+            width is < MinWidth or > MaxSize ? $"--width must be from {MinWidth} to {MaxSize}, not {width}" :
+            height is < MinHeight or > MaxSize ? $"--height must be from {MinHeight} to {MaxSize}, not {height}" :
+            frames is < 1 ? $"--frames must be at least 1, not {frames}" :
+            levels is < 1 ? $"--levels must be at least 1, not {levels}" :
+            levels is not null && !autoplay ? "--levels goes with --autoplay" :
+            dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
+            dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
+            screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
+            screenshot is not null && headless ? "--screenshot needs a window and cannot be used with --headless" :
+            screenshot is not null && Directory.Exists(screenshot) ? $"--screenshot {screenshot} is a folder" :
+            null;
+        if (problem is not null) return new ParseOutcome(null, ExitUsage, problem);
+
+        return new ParseOutcome(new LaunchOptions
+        {
+            Fullscreen = fullscreen,
+            Width = width,
+            Height = height,
+            DataDir = dataDir is null ? null : Path.GetFullPath(dataDir),
+            Seed = r.GetValue(o.Seed),
+            Mute = r.GetValue(o.Mute),
+            Online = online ? true : offline ? false : null,
+            Headless = headless,
+            Frames = frames,
+            Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Autoplay = autoplay,
+            Levels = levels,
+        }, ExitOk, null);
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+}

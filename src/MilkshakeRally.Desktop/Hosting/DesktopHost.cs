@@ -1,0 +1,194 @@
+using MilkshakeRally.Desktop.Audio;
+using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Desktop.Input;
+using MilkshakeRally.Desktop.Rendering;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Services;
+using Raylib_cs;
+
+namespace MilkshakeRally.Desktop.Hosting;
+
+/// <summary>
+/// The window host: opens the window, boots the scenes given by a <see cref="GameSetup"/>, and each frame
+/// pumps input, runs the engine with the measured frame time, draws the world and the UI, and plays sound.
+/// F11 or Alt+Enter toggles borderless fullscreen, F12 saves a screenshot, F3 shows the debug lines; Esc is
+/// the game's, never a quit. Stops when the game quits or the window is closed.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string WindowTitle = "Milkshake Rally";
+    private const int MinWindowWidth = 640;
+    private const int MinWindowHeight = 360;
+
+    private readonly LaunchOptions _options;
+    private readonly GameSetup _setup;
+    private readonly DebugLog _log;
+    private readonly StatsOverlay _stats = new();
+
+    public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
+    {
+        _options = options;
+        _setup = setup;
+        _log = log ?? EngineFactory.CreateLog(options);
+    }
+
+    /// <summary>Runs the game in a window; returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, GameSetup setup) => new DesktopHost(options, setup).Run();
+
+    public int Run()
+    {
+        if (!DisplayProbe.CanOpenWindow(out var noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return GameCommandLine.ExitFailure;
+        }
+
+        string dataFolder = DataFolder.Resolve(_options.DataDir);
+        string screenshots = DataFolder.Screenshots(dataFolder);
+        bool haveShotFolder = TryCreate(screenshots);
+
+        if (!OpenWindow(haveShotFolder ? screenshots : null))
+        {
+            Console.Error.WriteLine(
+                $"milkshake-rally: could not open an OpenGL 3.3 window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. " +
+                "Install Mesa's OpenGL drivers (Debian: libgl1 libgl1-mesa-dri libglx-mesa0), " +
+                "or run under a virtual display: xvfb-run -a milkshake-rally, or with no window: milkshake-rally --headless.");
+            return GameCommandLine.ExitFailure;
+        }
+
+        try
+        {
+            return RunWindow(dataFolder, screenshots);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(string dataFolder, string screenshots)
+    {
+        var engine = new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder));
+        engine.Log.Info($"Milkshake Rally {engine.App.VersionText}, seed {engine.Random.Seed}.");
+        int start = _setup.Apply(engine.Catalog);
+
+        using var world = new WorldRenderer();
+        if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
+        using var font = UiFont.Load(_log.Warning);
+        using var ui = new UiRenderer(font);
+        var audio = RaylibAudioBackend.TryCreate(_log);
+        engine.Audio.Backend = audio;
+        if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        try
+        {
+            return Loop(engine, world, ui, new ScreenshotKey(screenshots, _log), start);
+        }
+        finally
+        {
+            engine.Audio.StopAll();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, ScreenshotKey shotKey, int start)
+    {
+        var input = new RaylibInput();
+
+        if (engine.LoadScene(start) is null)
+        {
+            _log.Error($"The start scene (build index {start}) is not registered.");
+            return GameCommandLine.ExitFailure;
+        }
+        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels) : null;
+
+        int targetFps = int.MinValue;
+        long frames = 0;
+        long? limit = _options.Frames;
+        int code = GameCommandLine.ExitOk;
+        while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
+        {
+            if (engine.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
+            }
+
+            input.Poll();
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+            bool shot = input.WasPressed(KeyboardKey.F12);
+            if (shot) shotKey.Pressed();
+
+            input.Pump(engine.Input, alt);
+            engine.App.NotifyFocus(Raylib.IsWindowFocused());
+            engine.RunFrame(Raylib.GetFrameTime());
+
+            // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            world.Draw(engine.Graphics, engine.DebugLines, w, h);
+            ui.Draw(engine.Ui, w, h);
+            if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
+            shotKey.Settle(shot);
+
+            frames++;
+            bool last = limit is { } n && frames >= n;
+            if (last && _options.Screenshot is { } path)
+            {
+                if (ScreenCapture.SavePng(path, out var problem)) _log.Info($"Screenshot saved to {path}");
+                else
+                {
+                    _log.Error($"Could not save the screenshot {path}: {problem}");
+                    code = GameCommandLine.ExitFailure;
+                }
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        engine.Shutdown();
+        engine.Store.Dispose(); // lets go of the data folder for the next game
+        autoplay?.PrintTable(Console.Out);
+        return code;
+    }
+
+    private bool OpenWindow(string? screenshotFolder)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // raylib saves its own F12 picture into the folder current at this moment: make that ours.
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            if (screenshotFolder is not null) Environment.CurrentDirectory = screenshotFolder;
+            Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        // With no display or no GL raylib only warns; any GPU call after that would crash.
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    private bool TryCreate(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Cannot create the screenshots folder {folder}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Text;
+using MilkshakeRally.Platform.UI;
+using Raylib_cs;
+using static MilkshakeRally.Desktop.Rendering.RaylibConvert;
+using UiImage = MilkshakeRally.Platform.UI.Image;
+
+namespace MilkshakeRally.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's user interface on top of the world, in the order <see cref="UiSystem.CollectDrawItems"/>
+/// gives: images (sprites or plain rectangles, with horizontal, vertical and radial fills) and text labels
+/// (aligned in their rectangle, with optional outline and shadow). Label strings are kept as UTF-8 per label and
+/// rebuilt only when the text changes, so a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const float LineHeight = 1.15f;
+    private const int SweepEveryFrames = 300;
+    private const int ForgetAfterFrames = 600;
+
+    private readonly UiFont _font;
+    private readonly SpriteTextures _sprites = new();
+    private readonly Dictionary<TextLabel, LabelText> _labels = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextLabel> _staleLabels = new();
+    private readonly Vector2[] _fan = new Vector2[ImageFill.MaxFanPoints];
+    private long _frame;
+
+    public UiRenderer(UiFont font) => _font = font;
+
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Lays out the canvases for a window of <paramref name="width"/> × <paramref name="height"/> and draws them.</summary>
+    public void Draw(UiSystem ui, int width, int height)
+    {
+        _frame++;
+        ui.ScreenSize = new Vector2(width, height);
+        var items = ui.CollectDrawItems();
+        ItemsDrawn = items.Count;
+        // Layout is y-down; raylib's 2D triangles face either way here.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind == UiDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color);
+            else if (item.Kind == UiDrawKind.Text && item.Label is { } label) DrawLabel(label, item.Rect, item.Color, item.Scale);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        if (_frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    private void DrawImage(UiImage image, ScreenRect rect, Platform.Graphics.Color4 color4)
+    {
+        if (color4.A <= 0f) return;
+        var color = ToColor(color4);
+        var sprite = image.Sprite;
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            int n = image.RadialFan(rect, _fan);
+            if (n < 3) return;
+            var drawRect = image.DrawRect(rect);
+            uint texture = sprite is null ? Raylib.GetShapesTexture().Id : _sprites.Get(sprite, _frame).Id;
+            var shapeUv = ShapesUv();
+            // Begin first: a change of mode starts a new draw with the default texture.
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 1; i < n - 1; i++)
+            {
+                Vertex(_fan[0], drawRect, sprite is null, shapeUv);
+                Vertex(_fan[i], drawRect, sprite is null, shapeUv);
+                Vertex(_fan[i + 1], drawRect, sprite is null, shapeUv);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+
+        var region = image.LinearFill(rect);
+        if (region.IsEmpty) return;
+        var dest = new Rectangle(region.Rect.X, region.Rect.Y, region.Rect.Width, region.Rect.Height);
+        if (sprite is null)
+        {
+            Raylib.DrawRectangleRec(dest, color);
+            return;
+        }
+        var tex = _sprites.Get(sprite, _frame);
+        var src = new Rectangle(region.Uv0.X * tex.Width, region.Uv0.Y * tex.Height,
+            (region.Uv1.X - region.Uv0.X) * tex.Width, (region.Uv1.Y - region.Uv0.Y) * tex.Height);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+    }
+
+    private static Rectangle ShapesUv()
+    {
+        var tex = Raylib.GetShapesTexture();
+        var r = Raylib.GetShapesTextureRectangle();
+        return new Rectangle(r.X / tex.Width, r.Y / tex.Height, r.Width / tex.Width, r.Height / tex.Height);
+    }
+
+    private static void Vertex(Vector2 p, ScreenRect drawRect, bool plain, Rectangle shapeUv)
+    {
+        if (plain) Rlgl.TexCoord2f(shapeUv.X + shapeUv.Width * 0.5f, shapeUv.Y + shapeUv.Height * 0.5f);
+        else
+        {
+            var uv = ImageFill.UvOf(drawRect, p);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+        }
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawLabel(TextLabel label, ScreenRect rect, Platform.Graphics.Color4 color4, float scale)
+    {
+        if (color4.A <= 0f || label.Text.Length == 0) return;
+        var text = Prepare(label);
+        var font = _font.Font;
+        float size = MathF.Max(1f, label.FontSize * scale);
+        float k = size / font.BaseSize;
+        float spacing = Spacing(size);
+        float lineStep = size * LineHeight;
+        float blockHeight = size + lineStep * (text.LineCount - 1);
+        float y = label.VerticalAlignment switch
+        {
+            VerticalAlignment.Top => rect.Y,
+            VerticalAlignment.Bottom => rect.Bottom - blockHeight,
+            _ => rect.Y + (rect.Height - blockHeight) * 0.5f,
+        };
+        var color = ToColor(color4);
+        var outline = ToColor(label.OutlineColor with { A = label.OutlineColor.A * color4.A });
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(110 * color4.A));
+        float o = MathF.Max(1f, size * 0.06f);
+        fixed (byte* utf8 = text.Utf8)
+        {
+            for (int line = 0; line < text.LineCount; line++, y += lineStep)
+            {
+                float w = text.LineWidths[line] * k;
+                float x = label.HorizontalAlignment switch
+                {
+                    HorizontalAlignment.Left => rect.X,
+                    HorizontalAlignment.Right => rect.Right - w,
+                    _ => rect.X + (rect.Width - w) * 0.5f,
+                };
+                var s = (sbyte*)(utf8 + text.LineStarts[line]);
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (label.Shadow) Raylib.DrawTextEx(font, s, at + new Vector2(o, o * 1.5f), size, spacing, shadow);
+                if (label.Outline)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                        for (int dy = -1; dy <= 1; dy++)
+                            if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, s, at + new Vector2(dx * o, dy * o), size, spacing, outline);
+                }
+                Raylib.DrawTextEx(font, s, at, size, spacing, color);
+            }
+        }
+    }
+
+    private float Spacing(float size) => _font.IsOwned ? 0f : size / 10f;
+
+    private LabelText Prepare(TextLabel label)
+    {
+        if (!_labels.TryGetValue(label, out var text))
+        {
+            text = new LabelText();
+            _labels.Add(label, text);
+        }
+        text.LastUsedFrame = _frame;
+        if (text.Version == label.Version) return text;
+        text.Version = label.Version;
+
+        var s = label.Text;
+        int bytes = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (text.Utf8.Length < bytes) text.Utf8 = new byte[bytes];
+        int written = Encoding.UTF8.GetBytes(s, text.Utf8);
+        text.Utf8[written] = 0;
+        // Lines end at '\n' (a '\r' before it is dropped); each becomes its own zero-terminated string.
+        int lines = 1;
+        for (int i = 0; i < written; i++) if (text.Utf8[i] == (byte)'\n') lines++;
+        if (text.LineStarts.Length < lines)
+        {
+            text.LineStarts = new int[lines];
+            text.LineWidths = new float[lines];
+        }
+        text.LineCount = lines;
+        text.LineStarts[0] = 0;
+        int line = 1;
+        for (int i = 0; i < written; i++)
+        {
+            if (text.Utf8[i] != (byte)'\n') continue;
+            text.Utf8[i] = 0;
+            if (i > 0 && text.Utf8[i - 1] == (byte)'\r') text.Utf8[i - 1] = 0;
+            text.LineStarts[line++] = i + 1;
+        }
+        var font = _font.Font;
+        fixed (byte* utf8 = text.Utf8)
+        {
+            for (int l = 0; l < lines; l++)
+                text.LineWidths[l] = Raylib.MeasureTextEx(font, (sbyte*)(utf8 + text.LineStarts[l]), font.BaseSize, Spacing(font.BaseSize)).X;
+        }
+        return text;
+    }
+
+    private void Sweep()
+    {
+        _sprites.Sweep(_frame - ForgetAfterFrames);
+        _staleLabels.Clear();
+        foreach (var (label, text) in _labels)
+            if (text.LastUsedFrame < _frame - ForgetAfterFrames) _staleLabels.Add(label);
+        foreach (var l in _staleLabels) _labels.Remove(l);
+        _staleLabels.Clear();
+    }
+
+    public void Dispose() => _sprites.Dispose();
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Services;
+using Raylib_cs;
+using static MilkshakeRally.Desktop.Rendering.RaylibConvert;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
+using Material = MilkshakeRally.Platform.Graphics.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace MilkshakeRally.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world of a <see cref="GraphicsWorld"/> from its main camera: the sky gradient, every visible
+/// mesh renderer (culled against the view), blob shadows, see-through surfaces far to near, particles as
+/// camera-facing quads, and the debug lines while they are switched on. Needs a window (GPU calls).
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int SweepEveryFrames = 300;
+    private const int ForgetAfterFrames = 600;
+    private const float ShadowLift = 0.03f;
+    private const float ShadowProbeDistance = 40f;
+
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly TransparentOrder _order = new();
+    private readonly Mesh _shadowDisc;
+    private readonly Material _shadowMaterial = new(Color4.White.WithAlpha(0.45f), "blob shadow") { Flat = true };
+    private RlMaterial _material;
+    private Texture2D _dotTexture;
+    private Texture2D _squareTexture;
+    private long _frame;
+    private Camera3D _camera;
+
+    public WorldRenderer()
+    {
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _shadowDisc = MeshBuilder.Disc(1f, 24, Color4.Black, Color4.Black.WithAlpha(0f));
+
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        _dotTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_dotTexture, TextureFilter.Bilinear);
+        var square = Raylib.GenImageColor(4, 4, Color.White);
+        _squareTexture = Raylib.LoadTextureFromImage(square);
+        Raylib.UnloadImage(square);
+    }
+
+    /// <summary>False when the GPU refused the shader (the window host then says so and carries on unlit).</summary>
+    public bool ShaderValid => _shader.IsValid;
+
+    public RenderStats Stats;
+
+    /// <summary>The raylib camera of the last frame (in raylib's mirrored space).</summary>
+    public Camera3D Camera => _camera;
+
+    /// <summary>Draws the world into the current target, <paramref name="width"/> × <paramref name="height"/> screen units.</summary>
+    public void Draw(GraphicsWorld world, DebugLines? debugLines, int width, int height)
+    {
+        _frame++;
+        Stats = default;
+        var env = world.Environment;
+        var cam = world.MainCamera;
+        if (cam is null || !cam.IsRunning)
+        {
+            DrawSky(env, 0f, 60f, width, height);
+            return;
+        }
+
+        var anchor = cam.Anchor;
+        var eye = anchor.Position;
+        var forward = anchor.Forward;
+        var up = anchor.Up;
+        float fov = Math.Clamp(cam.FieldOfView, 1f, 170f);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        float near = MathF.Max(0.01f, cam.Near);
+        float far = MathF.Max(near + 0.01f, cam.Far);
+
+        DrawSky(env, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov, width, height);
+
+        _camera = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), fov, CameraProjection.Perspective);
+        Raylib.BeginMode3D(_camera);
+        // raylib's own near and far planes are fixed; the camera's replace them.
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * (MathF.PI / 180f), aspect, near, far));
+
+        // Culling happens in the game's own (left-handed) space.
+        var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov * (MathF.PI / 180f), aspect, near, far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        var fog = env.EffectiveFogColor;
+        float fogStart = env.FogEnabled ? env.FogStart : 1e9f;
+        float fogEnd = env.FogEnabled ? env.FogEnd : 2e9f;
+        _shader.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
+
+        DrawOpaque(world.Renderers, frustum);
+        DrawShadows(world, env);
+        DrawTransparent(eye);
+        DrawParticles(world.Emitters, frustum, Mirror(up));
+        if (debugLines is { Enabled: true }) DrawDebugLines(debugLines);
+
+        Raylib.EndMode3D();
+
+        if (_frame % SweepEveryFrames == 0) _meshes.Sweep(_frame - ForgetAfterFrames);
+        Stats.UploadedMeshes = _meshes.Count;
+    }
+
+    private static void DrawSky(RenderEnvironment env, float pitch, float fovDegrees, int width, int height)
+    {
+        // Where the horizon crosses the screen for a camera without roll.
+        float halfFov = fovDegrees * 0.5f * (MathF.PI / 180f);
+        float horizon = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+        horizon = Math.Clamp(horizon, -1f, height + 1f);
+        int h = (int)MathF.Ceiling(horizon);
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(env.SkyTopColor), ToColor(env.SkyHorizonColor));
+        if (h < height)
+        {
+            // Below the horizon the ground fades into the fog, like the far end of the track does.
+            var far = env.FogEnabled ? env.EffectiveFogColor : env.SkyHorizonColor;
+            Raylib.DrawRectangleGradientV(0, Math.Max(h, 0), width, height - Math.Max(h, 0), ToColor(far), ToColor(env.GroundColor));
+        }
+    }
+
+    private void DrawOpaque(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum)
+    {
+        _transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (!r.Visible || mesh is null || mat is null) continue;
+            var world = r.WorldMatrix;
+            if (!InView(mesh, world, frustum))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            if (mat.IsTransparent)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            DrawMesh(mesh, mat, world);
+        }
+    }
+
+    private void DrawTransparent(Vector3 eye)
+    {
+        if (_transparent.Count == 0) return;
+        _order.Eye = eye;
+        _transparent.Sort(_order);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            DrawMesh(r.Mesh!, r.Material!, r.WorldMatrix);
+        }
+        Rlgl.EnableDepthMask();
+        _transparent.Clear();
+    }
+
+    /// <summary>One mesh with one material at a world matrix (also used by benchmarks).</summary>
+    public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
+    {
+        var gpu = _meshes.Get(mesh, _frame);
+        if (!gpu.Valid) return;
+        _material.Maps[0].Color = ToColor(mat.Color);
+        var e = mat.EmissionEnabled ? mat.EmissionColor : Color4.Black;
+        _shader.SetSurface(new Vector3(e.R, e.G, e.B), mat.Glossy, mat.Flat);
+        Raylib.DrawMesh(gpu.Mesh, _material, ToModelMatrix(world));
+        Stats.MeshDraws++;
+    }
+
+    /// <summary>The GPU copy of <paramref name="mesh"/> (uploaded now if it is not yet): for benchmarks.</summary>
+    internal Raylib_cs.Mesh UploadedMesh(Mesh mesh) => _meshes.Get(mesh, _frame).Mesh;
+
+    private static bool InView(Mesh mesh, in Matrix4x4 world, in Frustum frustum)
+    {
+        var center = Vector3.Transform(mesh.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        return frustum.Intersects(center, mesh.BoundsRadius * scale);
+    }
+
+    private void DrawShadows(GraphicsWorld world, RenderEnvironment env)
+    {
+        var renderers = world.Renderers;
+        var probe = world.GroundProbe;
+        var shadowMaterial = ShadowMaterial(env.ShadowStrength);
+        bool any = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastsBlobShadow || !r.Visible || r.Mesh is null) continue;
+            var mesh = r.Mesh;
+            var w = r.WorldMatrix;
+            var center = Vector3.Transform(mesh.BoundsCenter, w);
+            var half = mesh.BoundsSize * 0.5f;
+            // Half-extents of the world box that holds the rotated, scaled mesh box.
+            float ex = MathF.Abs(w.M11) * half.X + MathF.Abs(w.M21) * half.Y + MathF.Abs(w.M31) * half.Z;
+            float ey = MathF.Abs(w.M12) * half.X + MathF.Abs(w.M22) * half.Y + MathF.Abs(w.M32) * half.Z;
+            float ez = MathF.Abs(w.M13) * half.X + MathF.Abs(w.M23) * half.Y + MathF.Abs(w.M33) * half.Z;
+            float groundY = center.Y - ey;
+            if (probe is not null && probe(center, ShadowProbeDistance, out float hit)) groundY = hit;
+            float radius = r.BlobShadowRadius > 0 ? r.BlobShadowRadius : MathF.Max(ex, ez) * 0.8f;
+            if (!any)
+            {
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(center.X, groundY + ShadowLift, center.Z);
+            DrawMesh(_shadowDisc, shadowMaterial, m);
+            Stats.Shadows++;
+        }
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    private Material ShadowMaterial(float strength)
+    {
+        _shadowMaterial.Color = Color4.White.WithAlpha(Math.Clamp(strength, 0f, 1f));
+        return _shadowMaterial;
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleEmitter> emitters, in Frustum frustum, Vector3 cameraUp)
+    {
+        if (emitters.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            var particles = emitter.Particles;
+            if (particles.Length == 0) continue;
+            var toWorld = emitter.WorldSpace ? Matrix4x4.Identity : emitter.Anchor.LocalToWorld;
+            bool square = emitter.Look == ParticleLook.Square;
+            var tex = square ? _squareTexture : _dotTexture;
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = emitter.WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+                if (!frustum.Intersects(pos, p.Size)) continue;
+                var size = new Vector2(p.Size, p.Size);
+                Raylib.DrawBillboardPro(_camera, tex, source, Mirror(pos), cameraUp, size, size * 0.5f,
+                    square ? p.Rotation : 0f, ToColor(p.Color));
+                Stats.Particles++;
+            }
+        }
+        // The quads are batched: draw them while depth writes are still off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDebugLines(DebugLines lines)
+    {
+        var span = lines.Lines;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var l = ref span[i];
+            Raylib.DrawLine3D(Mirror(l.From), Mirror(l.To), ToColor(l.Color));
+        }
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Raylib.UnloadTexture(_dotTexture);
+        Raylib.UnloadTexture(_squareTexture);
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,30 @@
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Game;
+
+/// <summary>The splash scene's loader: waits, may show an app-open ad, counts the launch, loads the game.</summary>
+public sealed class SplashLoading : Component
+{
+    private const float SplashSeconds = 7f;
+    private const float AfterAdSeconds = 0.25f;
+    private const int GameSceneBuildIndex = 1;
+
+    protected override void OnFirstFrame() => CallLater("LoadSceneAfterTime", SplashSeconds);
+
+    public void LoadSceneAfterTime()
+    {
+        int sessions = Store.ReadInt(ProgressKeys.Sessions, 0);
+        Log.Info(sessions.ToString());
+        if (sessions > 1 && AdManager.instance is { CanShowAppOpenOnSplash: true } ads) ads.ShowAppOpenAd();
+        CallLater("LoadNextScene", AfterAdSeconds);
+    }
+
+    public void LoadNextScene()
+    {
+        Store.WriteInt(ProgressKeys.Sessions, Store.ReadInt(ProgressKeys.Sessions, 0) + 1);
+        Engine.LoadSceneInBackground(GameSceneBuildIndex);
+    }
+
+    /// <summary>Total time the splash stays up before the game scene is asked for.</summary>
+    public static float TotalSeconds => SplashSeconds + AfterAdSeconds;
+}

@@ -1,0 +1,114 @@
+using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+
+namespace MilkshakeRally.Game.Automation;
+
+/// <summary>
+/// Plays the game by itself: taps to start, presses the shape buttons with the rivals' decision rules, takes
+/// the plain reward and moves on, for a given number of levels. It presses the same buttons a player would.
+/// </summary>
+public sealed class AutoPilot : Component
+{
+    /// <summary>How often the bot looks at the track; quicker than a rival, so it races well.</summary>
+    private const float DecisionSeconds = 0.5f;
+
+    /// <summary>A race that takes longer than this is reported as stuck.</summary>
+    public const float RaceTimeoutSeconds = 300f;
+
+    private readonly List<LevelReport> _reports = new();
+    private float _nextDecision;
+    private float _raceStart = -1;
+    private int _levelAtRaceStart;
+    private int _pendingPlace, _pendingReward;
+    private float _pendingSeconds;
+    private AnchorPoint? _origin;
+
+    /// <summary>Levels to play before quitting; 0 plays on forever.</summary>
+    public int levels;
+
+    public IReadOnlyList<LevelReport> Reports => _reports;
+
+    /// <summary>Set when a race did not finish within <see cref="RaceTimeoutSeconds"/>.</summary>
+    public bool Stuck { get; private set; }
+
+    protected override void OnFrame()
+    {
+        var gc = GameController.instance;
+        if (gc is null) return;
+
+        if (_pendingPlace > 0 && gc.TapToStartButton.ActiveSelf && !gc.LevelWinPanel.ActiveSelf)
+        {
+            _reports.Add(new LevelReport(_levelAtRaceStart + 1, _pendingPlace, _pendingReward,
+                Store.ReadInt(ProgressKeys.Milkshake, 0), gc.UnlockedShapesCount, _pendingSeconds));
+            _pendingPlace = 0;
+            if (levels > 0 && _reports.Count >= levels)
+            {
+                App.Quit();
+                return;
+            }
+        }
+
+        if (Press(gc.rateUsPopup, "Later") || Press(gc.UnlockScreen, "Claim") || Press(gc.UnlockScreen, "Continue")
+            || Press(gc.LevelWinPanel, "NoThanks")) return;
+
+        if (gc.isRaceStarted && gc.player.Enabled) Race(gc);
+        else if (!gc.isRaceStarted && gc.myPosition > 0 && _raceStart >= 0) Finished(gc);
+        else if (gc.TapToStartButton.ActiveSelf && !gc.loadingScreen.ActiveSelf && _pendingPlace == 0)
+        {
+            _levelAtRaceStart = gc.levelNo;
+            gc.TapToStartButton.Get<Button>()?.Click();
+        }
+    }
+
+    private void Race(GameController gc)
+    {
+        if (_raceStart < 0)
+        {
+            _raceStart = Time.GameTime;
+            _nextDecision = Time.GameTime;
+            _origin = gc.player.Anchor;
+        }
+        if (Time.GameTime - _raceStart > RaceTimeoutSeconds)
+        {
+            Stuck = true;
+            Log.Error($"Autoplay: the race of level {gc.levelNo + 1} did not finish within {RaceTimeoutSeconds} s.");
+            App.Quit();
+            return;
+        }
+        if (Time.GameTime < _nextDecision) return;
+        _nextDecision = Time.GameTime + DecisionSeconds;
+
+        var racer = gc.player.racer;
+        _origin = ShapeDecisions.ProbeOriginFor(racer, gc.player.Anchor, racer.shape) ?? _origin!;
+        var rival = gc.AIs[0];
+        var mask = rival.DecisionLayersToDetect;
+        var ahead = Engine.Physics.RayCast(_origin.Position, _origin.Forward, rival.forwardlayersDetectionlength, mask);
+        var below = Engine.Physics.RayCast(_origin.Position, -_origin.Up, rival.downwardlayersDetectionlength, mask);
+        var choice = ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, gc.selectedShapes, racer.moveSpeed, Random);
+        if (choice is not { } shape || shape == (int)racer.shape) return;
+        foreach (var button in gc.SwitchShapesButtons)
+        {
+            if (button.shape != (Shape)shape || !button.Object.ActiveInHierarchy) continue;
+            button._button.Click();
+            return;
+        }
+    }
+
+    private void Finished(GameController gc)
+    {
+        _pendingPlace = gc.myPosition;
+        _pendingReward = gc.GetMyReward();
+        _pendingSeconds = Time.GameTime - _raceStart;
+        _raceStart = -1;
+    }
+
+    /// <summary>Clicks the named control inside <paramref name="panel"/> when both are showing.</summary>
+    private static bool Press(SceneObject? panel, string control)
+    {
+        if (panel is null || !panel.ActiveInHierarchy) return false;
+        var target = panel.FindInSubtree(control);
+        if (target is null || !target.ActiveInHierarchy) return false;
+        return target.Get<Button>()?.Click() ?? false;
+    }
+}

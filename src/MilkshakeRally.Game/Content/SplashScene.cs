@@ -1,0 +1,63 @@
+using System.Numerics;
+using MilkshakeRally.Game.Content.Art;
+using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Content.Sound;
+using MilkshakeRally.Platform.Audio;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+using static MilkshakeRally.Game.Content.Interface.UiKit;
+
+namespace MilkshakeRally.Game.Content;
+
+/// <summary>The splash scene (build index 0): the title, a loading bar, and the music that plays from here on.</summary>
+public static class SplashScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Splash";
+
+    public static void Register(SceneCatalog catalog) => catalog.Register(BuildIndex, Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        scene.CreateObject("SplashLoading").Add<SplashLoading>();
+
+        var music = scene.CreateObject("BgMusic");
+        var source = music.Add(new AudioSource { Clip = SoundBank.Shared.Music, Loop = true, PlayOnCreated = true, Volume = 0.2f });
+        music.Add(new BgMusic { source = source });
+
+        var root = scene.CreateObject("Canvas");
+        root.Add(new Canvas());
+        root.Add(new UiRect()).Stretch();
+        var backdrop = Cover(root, "Backdrop");
+        Picture(backdrop, Backdrop(), Color4.White);
+
+        var icons = ShapeIcons.Build(96);
+        for (int i = 0; i < icons.Length; i++)
+        {
+            float angle = MathF.Tau * i / icons.Length;
+            var at = new Vector2(MathF.Cos(angle) * 430, MathF.Sin(angle) * 250 - 30);
+            Picture(Node(root, $"Icon{i}", Center, at, new(84, 84)), icons[i], Color4.White);
+        }
+        Label(root, "Title", "Milkshake Rally", 96, Center, new(0, -60), new(1000, 120), Color4.White);
+        Label(root, "Subtitle", "twelve shapes, one finish line", 30, Center, new(0, 20), new(800, 44), Palette.Milkshake);
+        var bar = Bar(root, "LoadingBar", Center, new(0, 120), new(520, 26), Palette.Accent);
+        bar.Object.Add(new SplashProgress { seconds = SplashLoading.TotalSeconds });
+        Label(root, "Loading", "Loading…", 24, Center, new(0, 160), new(400, 34), new Color4(1, 1, 1, 0.8f));
+    }
+
+    /// <summary>A vertical gradient from the sky to a milkshake pink.</summary>
+    private static Sprite Backdrop()
+    {
+        const int h = 64;
+        var px = new byte[4 * h];
+        var top = Color4.FromBytes(40, 90, 200);
+        var bottom = Color4.FromBytes(240, 120, 180);
+        for (int y = 0; y < h; y++)
+        {
+            var c = Color4.Lerp(top, bottom, y / (h - 1f));
+            px[y * 4] = (byte)(c.R * 255); px[y * 4 + 1] = (byte)(c.G * 255); px[y * 4 + 2] = (byte)(c.B * 255); px[y * 4 + 3] = 255;
+        }
+        return new Sprite(1, h, px, "splash-backdrop");
+    }
+}

@@ -1,0 +1,110 @@
+using MilkshakeRally.Desktop.CommandLine;
+
+namespace MilkshakeRally.Desktop.Tests.CommandLine;
+
+public class GameCommandLineTests
+{
+    public static TheoryData<string, Func<LaunchOptions, bool>> GoodArguments => new()
+    {
+        { "", o => o is { Fullscreen: false, Width: 1280, Height: 720, DataDir: null, Seed: null, Mute: false, Online: null, Headless: false, Frames: null, Screenshot: null } },
+        { "--windowed", o => !o.Fullscreen },
+        { "--fullscreen", o => o.Fullscreen },
+        { "--width 1920 --height 1080", o => o.Width == 1920 && o.Height == 1080 },
+        { "--width 320 --height 240", o => o.Width == 320 && o.Height == 240 },
+        { "--seed -7", o => o.Seed == -7 },
+        { "--mute", o => o.Mute },
+        { "--offline", o => o.Online == false },
+        { "--online", o => o.Online == true },
+        { "--headless --frames 1", o => o.Headless && o.Frames == 1 },
+        { "--frames 120 --screenshot shot.PNG", o => o.Frames == 120 && o.Screenshot == Path.GetFullPath("shot.PNG") },
+        { "--data-dir some/where", o => o.DataDir == Path.GetFullPath("some/where") },
+        { "--headless --autoplay --levels 3 --seed 5", o => o is { Headless: true, Autoplay: true, Levels: 3, Seed: 5 } },
+        { "--autoplay", o => o is { Autoplay: true, Levels: null } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodArguments))]
+    public void Good_arguments_give_options(string line, Func<LaunchOptions, bool> expected)
+    {
+        var outcome = GameCommandLine.Parse(Split(line), TextWriter.Null);
+        Assert.Null(outcome.Error);
+        Assert.NotNull(outcome.Options);
+        Assert.True(expected(outcome.Options), $"Unexpected options for '{line}': {outcome.Options}");
+    }
+
+    [Theory]
+    [InlineData("--width abc", "--width")]
+    [InlineData("--width 100", "--width must be from 320")]
+    [InlineData("--height 99999", "--height must be from 240")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames -3", "--frames must be at least 1")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--windowed --fullscreen", "cannot both be given")]
+    [InlineData("--offline --online", "cannot both be given")]
+    [InlineData("--screenshot shot.jpg", ".png")]
+    [InlineData("--headless --screenshot a.png", "needs a window")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("stray", "stray")]
+    [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
+    [InlineData("--levels 2", "--levels goes with --autoplay")]
+    public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
+    {
+        var error = new StringWriter();
+        bool launched = false;
+        int code = GameCommandLine.Run(Split(line), _ =>
+        {
+            launched = true;
+            return 0;
+        }, TextWriter.Null, error);
+
+        Assert.Equal(GameCommandLine.ExitUsage, code);
+        Assert.False(launched);
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(reasonPart, lines[0]);
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_is_refused()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var outcome = GameCommandLine.Parse(new[] { "--data-dir", file }, TextWriter.Null);
+            Assert.Equal(GameCommandLine.ExitUsage, outcome.ExitCode);
+            Assert.Contains("is a file", outcome.Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--help", "--screenshot")]
+    [InlineData("-h", "--frames")]
+    [InlineData("--version", "0.1.0")]
+    public void Help_and_version_print_and_exit_0_without_launching(string arg, string printed)
+    {
+        var output = new StringWriter();
+        bool launched = false;
+        int code = GameCommandLine.Run(new[] { arg }, _ =>
+        {
+            launched = true;
+            return 0;
+        }, output, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        Assert.False(launched);
+        Assert.Contains(printed, output.ToString());
+    }
+
+    [Fact]
+    public void The_launch_result_is_the_exit_code()
+    {
+        Assert.Equal(1, GameCommandLine.Run(Array.Empty<string>(), _ => 1, TextWriter.Null, TextWriter.Null));
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
