@@ -414,9 +414,7 @@ public sealed class ShapeShifter
         if (ground.HasHit)
         {
             ApplyGravity();
-            // The nearer the ground, the harder the glider brakes toward a crawl.
-            float fraction = ground.Distance > 0 ? Math.Clamp(dt / ground.Distance, 0f, 1f) : 1f;
-            moveSpeed += (GliderLandingSpeed - moveSpeed) * fraction;
+            moveSpeed += (GliderLandingSpeed - moveSpeed) * GroundBrakeFraction(dt, ground.Distance);
         }
         else
         {
@@ -425,6 +423,13 @@ public sealed class ShapeShifter
         }
         MoveAlongHeading();
     }
+
+    /// <summary>
+    /// The share of its gap to the crawl a glider closes this frame near the ground: frame time ÷ distance, within
+    /// 0–1, so the nearer the ground the harder it brakes; touching it (distance 0) closes the gap at once.
+    /// </summary>
+    public static float GroundBrakeFraction(float frameTime, float distance) =>
+        distance > 0 ? Math.Clamp(frameTime / distance, 0f, 1f) : 1f;
 
     /// <summary>The crawl a glider brakes to near the ground.</summary>
     private const float GliderLandingSpeed = 1f;
