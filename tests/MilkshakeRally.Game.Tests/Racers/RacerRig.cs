@@ -17,11 +17,14 @@ internal sealed class RacerRig : IDisposable
 {
     private static readonly Lazy<SoundClip[]> Clips = new(() => new SoundBank().ShapeClips);
 
-    private readonly List<(Vector3 Center, Vector3 Size, string Layer, string Tag)> _boxes = new();
+    private readonly List<(Vector3 Center, Vector3 Size, string Layer, string Tag, Action<SceneObject>? Extra)> _boxes = new();
 
     public RacerRig() => Host = new HeadlessHost();
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The box objects, in the order added.</summary>
+    public SceneObject Placed(int index) => Host.Engine.ActiveScene!.Roots[index];
 
     public ShapeShiftingPlayer? Player { get; private set; }
 
@@ -37,9 +40,9 @@ internal sealed class RacerRig : IDisposable
     public float Dt => Host.Engine.Time.FrameTime;
 
     /// <summary>A solid box on a named layer, placed when the scene is built.</summary>
-    public RacerRig Box(Vector3 center, Vector3 size, string layer, string tag = "")
+    public RacerRig Box(Vector3 center, Vector3 size, string layer, string tag = "", Action<SceneObject>? extra = null)
     {
-        _boxes.Add((center, size, layer, tag));
+        _boxes.Add((center, size, layer, tag, extra));
         return this;
     }
 
@@ -51,13 +54,14 @@ internal sealed class RacerRig : IDisposable
     {
         Host.RegisterScene(0, "rig", scene =>
         {
-            foreach (var (center, size, layer, tag) in _boxes)
+            foreach (var (center, size, layer, tag, extra) in _boxes)
             {
                 var o = scene.CreateObject($"{layer}-box");
                 o.Layer = Layers.IndexOf(layer);
                 o.Tag = tag;
                 o.Anchor.Position = center;
                 o.Add(new BoxCollider { Size = size });
+                extra?.Invoke(o);
             }
             if (rival) Rival = RacerFactory.BuildRival(scene, "Rival", Palette.Yellow, at, Clips.Value);
             else Player = RacerFactory.BuildPlayer(scene, Palette.Player, at, Clips.Value);
