@@ -1,4 +1,5 @@
 using System.CommandLine;
+using MilkshakeRally.Platform.Ads;
 
 namespace MilkshakeRally.Desktop.CommandLine;
 
@@ -30,6 +31,7 @@ public static class GameCommandLine
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, GPU or sound (with --frames, or until the game quits)." };
         public readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame to FILE (PNG).", HelpName = "FILE" };
+        public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
         public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
 
@@ -37,7 +39,7 @@ public static class GameCommandLine
         {
             var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
             {
-                Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Autoplay, Levels,
+                Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
             };
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
@@ -88,6 +90,9 @@ public static class GameCommandLine
         int width = r.GetValue(o.Width), height = r.GetValue(o.Height);
         int? frames = r.GetValue(o.Frames);
         bool autoplay = r.GetValue(o.Autoplay);
+        string? adsText = r.GetValue(o.Ads);
+        var ads = AdSimulationProfile.Normal;
+        bool adsOk = adsText is null || AdSimulationSettings.TryParseProfile(adsText, out ads);
         int? levels = r.GetValue(o.Levels);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
 
@@ -98,6 +103,7 @@ public static class GameCommandLine
             height is < MinHeight or > MaxSize ? $"--height must be from {MinHeight} to {MaxSize}, not {height}" :
             frames is < 1 ? $"--frames must be at least 1, not {frames}" :
             levels is < 1 ? $"--levels must be at least 1, not {levels}" :
+            !adsOk ? $"--ads must be normal, flaky, none or instant, not '{adsText}'" :
             levels is not null && !autoplay ? "--levels goes with --autoplay" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
@@ -119,6 +125,7 @@ public static class GameCommandLine
             Headless = headless,
             Frames = frames,
             Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Ads = ads,
             Autoplay = autoplay,
             Levels = levels,
         }, ExitOk, null);

@@ -40,4 +40,7 @@ public sealed record LaunchOptions
 
     /// <summary>Levels the bot plays before the game quits (--levels); null plays on.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>How the simulated ad services behave (--ads).</summary>
+    public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
 }

@@ -69,6 +69,7 @@ public sealed class DesktopHost
     private int RunWindow(string dataFolder, string screenshots)
     {
         var engine = new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder));
+        EngineFactory.ConfigureAds(engine, _options);
         engine.Log.Info($"Milkshake Rally {engine.App.VersionText}, seed {engine.Random.Seed}.");
         int start = _setup.Apply(engine.Catalog);
 
@@ -81,7 +82,7 @@ public sealed class DesktopHost
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
         try
         {
-            return Loop(engine, world, ui, new ScreenshotKey(screenshots, _log), start);
+            return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), start);
         }
         finally
         {
@@ -90,9 +91,10 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, ScreenshotKey shotKey, int start)
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, int start)
     {
         var input = new RaylibInput();
+        var adOverlay = new AdOverlayRenderer(font.Font);
 
         if (engine.LoadScene(start) is null)
         {
@@ -120,16 +122,18 @@ public sealed class DesktopHost
             bool shot = input.WasPressed(KeyboardKey.F12);
             if (shot) shotKey.Pressed();
 
-            input.Pump(engine.Input, alt);
+            // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            // A simulated ad or the consent dialog takes the pointer and keys while it covers the game.
+            if (!adOverlay.HandleInput(engine.Ads.Overlay, w, h)) input.Pump(engine.Input, alt);
             engine.App.NotifyFocus(Raylib.IsWindowFocused());
             engine.RunFrame(Raylib.GetFrameTime());
 
-            // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             world.Draw(engine.Graphics, engine.DebugLines, w, h);
             ui.Draw(engine.Ui, w, h);
+            adOverlay.Draw(engine.Ads.Overlay, w, h);
             if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
             shotKey.Settle(shot);
 

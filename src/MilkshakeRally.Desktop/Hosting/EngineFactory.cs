@@ -1,4 +1,5 @@
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
@@ -61,6 +62,15 @@ internal static class EngineFactory
         App = CreateApp(options, log),
         Seed = options.Seed,
     };
+
+    /// <summary>
+    /// Sets the simulated ads' profile. With nobody at the screen (headless, or the bot playing) a full-screen ad
+    /// closes by itself once its countdown is done.
+    /// </summary>
+    public static void ConfigureAds(Engine engine, LaunchOptions options)
+    {
+        engine.Ads.Settings = AdSimulationSettings.For(options.Ads) with { CloseWhenDone = options.Headless || options.Autoplay };
+    }
 
     public static string VersionText()
     {

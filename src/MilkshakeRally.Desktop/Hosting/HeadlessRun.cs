@@ -18,6 +18,7 @@ internal static class HeadlessRun
             App = engineOptions.App,
             Seed = options.Seed,
         });
+        EngineFactory.ConfigureAds(host.Engine, options);
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels) : null;

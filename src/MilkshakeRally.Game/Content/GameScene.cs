@@ -98,7 +98,7 @@ public static class GameScene
         {
             target = gc.player.Anchor,
             initialOffset = new Vector3(4.5f, 5.5f, -13f),
-            targetOffset = new Vector3(3.5f, 4.5f, -10.5f),
+            targetOffset = new Vector3(3.5f, 6f, -11.5f),
             isFollow = true,
             smoothSpeed = 0.1f,
         });

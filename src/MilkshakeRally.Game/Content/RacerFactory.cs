@@ -9,32 +9,40 @@ using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game.Content;
 
-/// <summary>Builds a racer: its body (mover, rigid body), its twelve models, its effect and its probe anchors.</summary>
+/// <summary>
+/// Builds a racer: its body (mover, rigid body), its twelve models with their moving parts, its shape-shift
+/// effect, the boats' wakes and the probe anchors, and applies <see cref="ShapeTuning"/>.
+/// </summary>
 public static class RacerFactory
 {
-    /// <summary>Capsule of the character mover: a person-sized pill.</summary>
+    /// <summary>Capsule of the character mover: a person-sized pill. Its step offset climbs the stairs' 0.3 steps.</summary>
     private const float MoverRadius = 0.5f, MoverHeight = 2f, StepOffset = 0.4f, SlopeLimitDegrees = 50f;
 
-    /// <summary>Where each shape's probes start, relative to the racer's anchor (front and a little up).</summary>
-    private static Vector3 ProbeOffset(Shape s) => s switch
-    {
-        Shape.Human => new(0, 1.0f, 0.3f),
-        Shape.Helicopter => new(0, 1.2f, 1.4f),
-        Shape.Glider => new(0, 1.0f, 0.8f),
-        Shape.Boat or Shape.SurfBoat => new(0, 0.6f, 1.6f),
-        Shape.Driller => new(0, 0.8f, 1.6f),
-        Shape.Scooty => new(0, 0.7f, 1.1f),
-        Shape.MonsterTruck => new(0, 1.2f, 1.7f),
-        _ => new(0, 0.6f, 1.7f),
-    };
+    /// <summary>How far above the ground a racer's feet stay in either mode: the mover's skin width.</summary>
+    private const float FeetClearance = 0.05f;
 
-    public static ShapeShiftingPlayer BuildPlayer(Scene scene, Color4 tint, Vector3 position, SoundBank sounds) =>
-        Build(scene, "Player", tint, position, sounds, o => o.Add<ShapeShiftingPlayer>()).Get<ShapeShiftingPlayer>()!;
+    public static ShapeShiftingPlayer BuildPlayer(Scene scene, Color4 tint, Vector3 position, SoundBank sounds)
+    {
+        var player = Build(scene, "Player", tint, position, sounds.ShapeClips, static o => o.Add<ShapeShiftingPlayer>());
+        return player.Get<ShapeShiftingPlayer>()!;
+    }
 
     public static ShapeShiftingAI BuildRival(Scene scene, string name, Color4 tint, Vector3 position, SoundBank sounds) =>
-        Build(scene, name, tint, position, sounds, o => o.Add<ShapeShiftingAI>()).Get<ShapeShiftingAI>()!;
+        BuildRival(scene, name, tint, position, sounds.ShapeClips);
 
-    private static SceneObject Build(Scene scene, string name, Color4 tint, Vector3 position, SoundBank sounds,
+    /// <summary>A rival with the given transition sounds (one per shape value).</summary>
+    public static ShapeShiftingAI BuildRival(Scene scene, string name, Color4 tint, Vector3 position, SoundClip[] shapeClips)
+    {
+        var rival = Build(scene, name, tint, position, shapeClips, static o => o.Add<ShapeShiftingAI>()).Get<ShapeShiftingAI>()!;
+        ShapeTuning.ApplyDecisions(rival);
+        return rival;
+    }
+
+    /// <summary>The player's racer with the given transition sounds.</summary>
+    public static ShapeShiftingPlayer BuildPlayer(Scene scene, Color4 tint, Vector3 position, SoundClip[] shapeClips) =>
+        Build(scene, "Player", tint, position, shapeClips, static o => o.Add<ShapeShiftingPlayer>()).Get<ShapeShiftingPlayer>()!;
+
+    private static SceneObject Build(Scene scene, string name, Color4 tint, Vector3 position, SoundClip[] shapeClips,
         Func<SceneObject, Component> addRacer)
     {
         var root = scene.CreateObject(name);
@@ -49,26 +57,50 @@ public static class RacerFactory
             StepOffset = StepOffset,
             SlopeLimit = SlopeLimitDegrees,
         });
-        var body = root.Add(new RigidBody { Mass = 1f, IsKinematic = true, UseGravity = false });
+        // The body's own capsule reaches a little below the feet, so a vehicle rests with its feet clear of the
+        // ground as the mover does: probes cast from the feet then start above the surface, not in it.
+        var hull = root.Add(new CapsuleCollider
+        {
+            Radius = MoverRadius,
+            Height = MoverHeight,
+            Center = new Vector3(0, MoverHeight / 2 - FeetClearance, 0),
+        });
+        var body = root.Add(new RigidBody { Mass = 1f, IsKinematic = true, UseGravity = false, Shape = hull });
         var source = root.Add(new AudioSource { Volume = 0 });
         var anim = root.Add(new Animator());
+        anim.When("out", RacerModels.ShiftOut);
 
         var material = new Material(Color4.White, $"{name}-paint");
-        var models = root.CreateChild("Models");
+        var models = root.CreateChild(RacerModels.ModelsName);
         var shapes = new SceneObject[12];
+        var wakes = new ParticleEmitter?[12];
         Animator? humanAnim = null;
         foreach (var s in Enum.GetValues<Shape>())
         {
             var model = models.CreateChild(s.ToString());
+            model.Anchor.LocalPosition = new Vector3(0, -RacerModels.ModelDrop(s, ShapeTuning.BoatHoverHeight), 0);
             model.Add(new MeshRenderer { Mesh = RacerModels.Body(s, tint), Material = material, CastsBlobShadow = true, BlobShadowRadius = 1.3f });
-            if (RacerModels.Spinner(s) is { } spinnerMesh)
+            foreach (var part in RacerModels.Parts(s, tint))
             {
-                var spinner = model.CreateChild("rotor");
-                spinner.Anchor.LocalPosition = RacerModels.SpinnerOffset(s);
-                spinner.Add(new MeshRenderer { Mesh = spinnerMesh, Material = material });
-                spinner.Add(new RotateEverything { rotateY = 30 });
+                var child = model.CreateChild(part.Name);
+                child.Anchor.LocalPosition = part.Pivot;
+                child.Add(new MeshRenderer { Mesh = part.Mesh, Material = material });
+                if (part.Spin != Vector3.Zero)
+                    child.Add(new RotateEverything { rotationSpeed = 1, rotateX = part.Spin.X, rotateY = part.Spin.Y, rotateZ = part.Spin.Z });
             }
-            if (s == Shape.Human) humanAnim = model.Add(new Animator());
+            var idle = RacerModels.Idle(s);
+            if (s == Shape.Human)
+            {
+                humanAnim = model.Add(new Animator { DefaultClip = idle });
+                humanAnim.When("out", RacerModels.HumanOut);
+            }
+            else if (idle is not null) model.Add(new Animator { DefaultClip = idle });
+            if (RacerModels.WakeOrigin(s) is { } wakeAt)
+            {
+                var wake = model.CreateChild("Wake");
+                wake.Anchor.LocalPosition = wakeAt;
+                wakes[(int)s] = wake.Add(Effects.Wake());
+            }
             model.SetActive(s == Shape.Human);
             shapes[(int)s] = model;
         }
@@ -92,27 +124,31 @@ public static class RacerFactory
         r.humanAnim = humanAnim!;
         r.shapeShiftObject = effect;
         r.Shapes = shapes;
-        r.shapesClip = sounds.ShapeClips;
+        r.shapesClip = shapeClips;
         r.shape = Shape.Human;
+        r.boatParicles = wakes[(int)Shape.Boat];
+        r.surfBoadParticles = wakes[(int)Shape.SurfBoat];
+        ShapeTuning.Apply(r);
 
         var probes = root.CreateChild("Probes");
-        AnchorPoint Probe(Shape s)
-        {
-            var p = probes.CreateChild($"{s}Probe");
-            p.Anchor.LocalPosition = ProbeOffset(s);
-            return p.Anchor;
-        }
-        r.humanRaycastPoint = Probe(Shape.Human);
-        r.carRaycastPoint = Probe(Shape.Car);
-        r.helicopterRaycastPoint = Probe(Shape.Helicopter);
-        r.boatRaycastPoint = Probe(Shape.Boat);
-        r.monsterTruckRaycastPoint = Probe(Shape.MonsterTruck);
-        r.drillerRaycastPoint = Probe(Shape.Driller);
-        r.scootyRaycastPoint = Probe(Shape.Scooty);
-        r.cycleRaycastPoint = Probe(Shape.Cycle);
-        r.snowBikeRaycastPoint = Probe(Shape.SnowBike);
-        r.trainRaycastPoint = Probe(Shape.Train);
-        r.surfBoardRaycastPoint = Probe(Shape.SurfBoat);
+        r.humanRaycastPoint = Probe(probes, Shape.Human);
+        r.carRaycastPoint = Probe(probes, Shape.Car);
+        r.helicopterRaycastPoint = Probe(probes, Shape.Helicopter);
+        r.boatRaycastPoint = Probe(probes, Shape.Boat);
+        r.monsterTruckRaycastPoint = Probe(probes, Shape.MonsterTruck);
+        r.drillerRaycastPoint = Probe(probes, Shape.Driller);
+        r.scootyRaycastPoint = Probe(probes, Shape.Scooty);
+        r.cycleRaycastPoint = Probe(probes, Shape.Cycle);
+        r.snowBikeRaycastPoint = Probe(probes, Shape.SnowBike);
+        r.trainRaycastPoint = Probe(probes, Shape.Train);
+        r.surfBoardRaycastPoint = Probe(probes, Shape.SurfBoat);
         return root;
+    }
+
+    private static AnchorPoint Probe(SceneObject probes, Shape s)
+    {
+        var p = probes.CreateChild($"{s}Probe");
+        p.Anchor.LocalPosition = ShapeTuning.ProbeOffset(s);
+        return p.Anchor;
     }
 }

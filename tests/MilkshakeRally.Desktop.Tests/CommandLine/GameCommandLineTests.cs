@@ -20,6 +20,8 @@ public class GameCommandLineTests
         { "--data-dir some/where", o => o.DataDir == Path.GetFullPath("some/where") },
         { "--headless --autoplay --levels 3 --seed 5", o => o is { Headless: true, Autoplay: true, Levels: 3, Seed: 5 } },
         { "--autoplay", o => o is { Autoplay: true, Levels: null } },
+        { "--ads flaky", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Flaky },
+        { "", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal },
     };
 
     [Theory]
@@ -48,6 +50,7 @@ public class GameCommandLineTests
     [InlineData("stray", "stray")]
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
     [InlineData("--levels 2", "--levels goes with --autoplay")]
+    [InlineData("--ads sometimes", "--ads must be normal, flaky, none or instant")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();

@@ -414,9 +414,7 @@ public sealed class ShapeShifter
         if (ground.HasHit)
         {
             ApplyGravity();
-            // The nearer the ground, the harder the glider brakes toward a crawl.
-            float fraction = ground.Distance > 0 ? Math.Clamp(dt / ground.Distance, 0f, 1f) : 1f;
-            moveSpeed += (GliderLandingSpeed - moveSpeed) * fraction;
+            moveSpeed += (GliderLandingSpeed - moveSpeed) * GroundBrakeFraction(dt, ground.Distance);
         }
         else
         {
@@ -426,30 +424,35 @@ public sealed class ShapeShifter
         MoveAlongHeading();
     }
 
+    /// <summary>
+    /// The share of its gap to the crawl a glider closes this frame near the ground: frame time ÷ distance, within
+    /// 0–1, so the nearer the ground the harder it brakes; touching it (distance 0) closes the gap at once.
+    /// </summary>
+    public static float GroundBrakeFraction(float frameTime, float distance) =>
+        distance > 0 ? Math.Clamp(frameTime / distance, 0f, 1f) : 1f;
+
     /// <summary>The crawl a glider brakes to near the ground.</summary>
     private const float GliderLandingSpeed = 1f;
 
     /// <summary>Fixed ease rate of the glider's airspeed.</summary>
     private const float GliderAirRate = 2f;
 
-    private bool _boatWake, _surfWake;
-
     public void HandleBoatMovement() => Float(boatRaycastPoint, boatForwardRaycastLength, boatDownRaycastLength,
-        boatBlockerLayerMask, boatLayerMask, boatMaxSpeed + boatAdditionalSpeed, 0f, boatSpeedSmoothing, boatParicles, ref _boatWake);
+        boatBlockerLayerMask, boatLayerMask, boatMaxSpeed + boatAdditionalSpeed, 0f, boatSpeedSmoothing, boatParicles);
 
     public void AdjustBoatHeight() => SetFloatHeight(boatRaycastPoint, boatDownRaycastLength, boatLayerMask,
         boatHoverHeight, boatHeightSmooting, ref currentBoatHeight);
 
     public void HandleSurfBoatMovement() => Float(surfBoardRaycastPoint, surfBoardForwardRaycastLength, surfBoardDownRaycastLength,
         surfBoardBlockerLayer, surfBoardLayer, surfBoardSpeed + surfBoardAdditionalSpeed, surfBoardReducedSpeed,
-        surfBoadSpeedSmoothing, surfBoadParticles, ref _surfWake);
+        surfBoadSpeedSmoothing, surfBoadParticles);
 
     public void AdjustSurfBoadHeight() => SetFloatHeight(surfBoardRaycastPoint, surfBoardDownRaycastLength, surfBoardLayer,
         surfBoadHoverHeight, surfBoadHeightSmooting, ref currentSurfBoadHeight);
 
     /// <summary>The boats' drive: stop at blockers, run on water with a wake, slow and fall off it.</summary>
     private void Float(AnchorPoint probe, float forwardLength, float downLength, LayerMask blocker, LayerMask water,
-        float waterSpeed, float offWaterSpeed, float smoothing, ParticleEmitter? wake, ref bool wakeOn)
+        float waterSpeed, float offWaterSpeed, float smoothing, ParticleEmitter? wake)
     {
         bool showWake;
         if (Forward(probe, forwardLength, blocker).HasHit)
@@ -468,14 +471,15 @@ public sealed class ShapeShifter
             ApplyGravity();
             showWake = false;
         }
-        SetWake(wake, showWake, ref wakeOn);
+        SetWake(wake, showWake);
         MoveAlongHeading();
     }
 
-    private static void SetWake(ParticleEmitter? wake, bool on, ref bool wakeOn)
+    /// <summary>Starts or stops the wake's stream; live spray fades on its own rather than vanishing.</summary>
+    private static void SetWake(ParticleEmitter? wake, bool on)
     {
-        if (wake is null || wakeOn == on) return;
-        wakeOn = on;
+        // The emitter's own state, not a copy: hiding the boat's model stops it behind our back.
+        if (wake is null || wake.IsPlaying == on) return;
         if (on) wake.Play();
         else wake.Stop();
     }

@@ -37,7 +37,8 @@ public sealed class ShapeShiftingAI : Component
     protected override void OnFirstFrame()
     {
         racer.CaptureLane();
-        // Until its first transition a rival probes from the origin of the shape it stands in.
+        // No transition has chosen an origin yet: probe from the one of the shape the rival stands in, which
+        // is its own anchor for the human it starts every level as.
         decisionTransform ??= OriginFor(racer.shape) ?? Anchor;
     }
 
@@ -68,109 +69,33 @@ public sealed class ShapeShiftingAI : Component
         if (OriginFor(s) is { } origin) decisionTransform = origin;
     }
 
-    private AnchorPoint? OriginFor(Shape s) => s switch
-    {
-        Shape.Human or Shape.Glider => Anchor,
-        Shape.Car => racer.carRaycastPoint,
-        Shape.Helicopter => racer.helicopterRaycastPoint,
-        Shape.Boat => racer.boatRaycastPoint,
-        Shape.MonsterTruck => racer.monsterTruckRaycastPoint,
-        Shape.Cycle => racer.cycleRaycastPoint,
-        Shape.Driller => racer.drillerRaycastPoint,
-        Shape.Scooty => racer.scootyRaycastPoint,
-        _ => null,
-    };
+    private AnchorPoint? OriginFor(Shape s) => ShapeDecisions.ProbeOriginFor(racer, Anchor, s);
 
     /// <summary>The probe origin of the next decision.</summary>
     public AnchorPoint? DecisionOrigin => decisionTransform;
 
     // ---- decisions ----
 
-    /// <summary>Below this speed a rival that cannot get its preferred shape tries a random offered one.</summary>
-    private const float StuckSpeed = 1f;
-
+    /// <summary>Probes ahead and below, then asks for the shape the rules pick for what was seen, if any.</summary>
     public void MakeDecision()
     {
         var origin = decisionTransform ?? Anchor;
+        // Both probes are cast before either is looked at.
         var ahead = racer.RaycastAndDetectLayer(origin.Position, origin.Forward, forwardlayersDetectionlength, DecisionLayersToDetect);
         var below = racer.RaycastAndDetectLayer(origin.Position, -origin.Up, downwardlayersDetectionlength, DecisionLayersToDetect);
-
-        if (ahead.HasHit)
-        {
-            switch (ahead.Object!.LayerName)
-            {
-                case "Stairs": Prefer(Shape.Human); break;
-                case "Blocker": Prefer(Shape.Helicopter); break;
-                case "Stone": Prefer(Shape.Driller); break;
-                case "Bridge": Prefer(Shape.Cycle, Shape.Scooty); break;
-                case "Ramp": CheckAndSwitchToFastVehicle(); break;
-            }
-            return;
-        }
-        if (below.HasHit)
-        {
-            switch (below.Object!.LayerName)
-            {
-                case "Road": CheckAndSwitchToFastVehicle(); break;
-                case "Stairs": Prefer(Shape.Human, Shape.Helicopter); break;
-                case "Ramp": PreferOrRandom(Shape.Glider); break;
-                case "Sea": Prefer(Shape.Boat, Shape.SurfBoat); break;
-                case "Sand": Prefer(Shape.MonsterTruck, Shape.Human); break;
-                case "Bridge": PreferOrRandom(Shape.Cycle, Shape.Scooty); break;
-                case "Blocker": Prefer(Shape.Helicopter); break;
-                case "Ice": Prefer(Shape.SnowBike); break;
-                case "railway": Prefer(Shape.Train); break;
-            }
-            return;
-        }
-        if (IsOffered(Shape.Glider)) SwitchShape((int)Shape.Glider);
-        else if (IsOffered(Shape.Car)) SwitchShape((int)Shape.Car);
-        else SwitchToRandomOffered();
+        var offered = Offered;
+        if (offered is null) return;
+        if (ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, offered, racer.moveSpeed, Random) is { } shape)
+            SwitchShape(shape);
     }
 
-    private static readonly Shape[] FastVehicles =
-        { Shape.Car, Shape.MonsterTruck, Shape.Scooty, Shape.Cycle, Shape.Driller, Shape.Human };
-
+    /// <summary>The first offered of car, monster truck, scooty, cycle, driller, human; else a random offered shape.</summary>
     public void CheckAndSwitchToFastVehicle()
     {
-        foreach (var s in FastVehicles)
-        {
-            if (!IsOffered(s)) continue;
-            SwitchShape((int)s);
-            return;
-        }
-        SwitchToRandomOffered();
+        if (Offered is { } offered && ShapeDecisions.FastestVehicle(offered, Random) is { } shape) SwitchShape(shape);
     }
 
-    /// <summary>The first offered of the preferred shapes, else the stuck rule.</summary>
-    private void Prefer(Shape first, Shape? second = null)
-    {
-        if (TrySwitch(first, second)) return;
-        if (racer.moveSpeed < StuckSpeed) SwitchToRandomOffered();
-    }
-
-    /// <summary>The first offered of the preferred shapes, else a random offered one whatever the speed.</summary>
-    private void PreferOrRandom(Shape first, Shape? second = null)
-    {
-        if (!TrySwitch(first, second)) SwitchToRandomOffered();
-    }
-
-    private bool TrySwitch(Shape first, Shape? second)
-    {
-        if (IsOffered(first)) SwitchShape((int)first);
-        else if (second is { } s && IsOffered(s)) SwitchShape((int)s);
-        else return false;
-        return true;
-    }
-
-    private static bool IsOffered(Shape s) => GameController.instance?.selectedShapes.Contains((int)s) ?? false;
-
-    private void SwitchToRandomOffered()
-    {
-        var offered = GameController.instance?.selectedShapes;
-        if (offered is null || offered.Count == 0) return;
-        SwitchShape(offered[Random.Range(0, offered.Count)]);
-    }
+    private static List<int>? Offered => GameController.instance?.selectedShapes;
 
     public void SwitchShape(int _shape) => racer.SwitchShape(_shape);
 

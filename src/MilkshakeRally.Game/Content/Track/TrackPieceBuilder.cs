@@ -41,6 +41,28 @@ internal sealed class TrackPieceBuilder
         return this;
     }
 
+    /// <summary>
+    /// A solid slab whose top face runs straight from (z, y) = <paramref name="from"/> to <paramref name="to"/>
+    /// across the whole width: slopes meet flat ground at their top edges, leaving no step to catch on.
+    /// </summary>
+    public TrackPieceBuilder Slope(Vector2 from, Vector2 to, float thickness, string layer, Color4 color)
+    {
+        var (center, size, euler) = SlopeBox(from, to, thickness);
+        return Solid(center, size, layer, color, euler);
+    }
+
+    /// <summary>The box of <see cref="Slope"/>: centre, size and Euler degrees.</summary>
+    public static (Vector3 Center, Vector3 Size, Vector3 Euler) SlopeBox(Vector2 from, Vector2 to, float thickness)
+    {
+        float dz = to.X - from.X, dy = to.Y - from.Y;
+        float length = MathF.Sqrt(dz * dz + dy * dy);
+        // Positive pitch tips the top face toward +z: a slope going down.
+        float pitch = MathF.Atan2(-dy, dz);
+        var normal = new Vector3(0, MathF.Cos(pitch), MathF.Sin(pitch));
+        var mid = new Vector3(0, (from.Y + to.Y) / 2, (from.X + to.X) / 2);
+        return (mid - normal * (thickness / 2), new Vector3(TrackLayout.Width, thickness, length), new Vector3(pitch * 180f / MathF.PI, 0, 0));
+    }
+
     /// <summary>Something to see only (dashes, rails, trim).</summary>
     public TrackPieceBuilder Look(Vector3 center, Vector3 size, Color4 color, Vector3 eulerDegrees = default)
     {

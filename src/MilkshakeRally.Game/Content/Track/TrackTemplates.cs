@@ -28,7 +28,7 @@ public static class TrackTemplates
         var road = Piece(Road(), 0, L);
         var stairs = Piece(Stairs(), 3, L);
         var wall = Piece(Wall(), 0, L);
-        var ramp = Piece(Ramp(), 0, L);
+        var ramp = Piece(Ramp(), -RampDrop, L);
         var sea = Piece(Sea(), 0, L);
         var sand = Piece(Sand(), 0, L);
         var bridge = Piece(Bridge(), 0, L);
@@ -97,10 +97,14 @@ public static class TrackTemplates
         return b.Build(TrackMaterial);
     }
 
+    /// <summary>Height of the helicopter's wall: more than anything climbs, low enough that a helicopter over it still
+    /// crosses the finish trigger.</summary>
+    public const float WallHeight = 6f;
+
     /// <summary>A tall red-and-white wall across a road: only the helicopter gets over.</summary>
     private static SceneObject Wall()
     {
-        const float height = 9f, thick = 1.2f, at = L / 2;
+        const float height = WallHeight, thick = 1.2f, at = L / 2;
         var b = new TrackPieceBuilder("Wall");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
         b.Collider(new(0, height / 2, at), new(W + 2, height, thick), "Blocker");
@@ -114,51 +118,58 @@ public static class TrackTemplates
         return b.Build(TrackMaterial);
     }
 
-    /// <summary>A striped yellow ramp up, then a drop: the glider's.</summary>
+    /// <summary>How far a ramp piece falls from its start to its end.</summary>
+    public const float RampDrop = 6f;
+
+    /// <summary>The ramp's lip, and the drop after it onto the slope.</summary>
+    private const float RampLip = 2f, RampCliff = 2f;
+
+    /// <summary>
+    /// A short yellow lip, a drop, then a long striped slope falling <see cref="RampDrop"/> in all: the glider's.
+    /// The ground falls away faster than a glider sinks, so it sails the whole piece while everything else
+    /// drops down and rolls or walks on.
+    /// </summary>
     private static SceneObject Ramp()
     {
-        const float rise = 4f, run = 14f;
         var b = new TrackPieceBuilder("Ramp");
-        b.Solid(new(0, -Slab / 2, 2), new(W, Slab, 4), "Ramp", Palette.Ramp);
-        float angle = MathF.Atan2(rise, run) * 180f / MathF.PI;
-        float slope = MathF.Sqrt(rise * rise + run * run);
-        // The slope board, tilted up toward +z, its top face on the line from (4, 0) to (18, rise).
-        var mid = new Vector3(0, rise / 2 - Slab / 2 * MathF.Cos(angle * MathF.PI / 180f), 4 + run / 2 + Slab / 2 * MathF.Sin(angle * MathF.PI / 180f));
-        b.Solid(mid, new(W, Slab, slope), "Ramp", Palette.Ramp, new(-angle, 0, 0));
-        for (int i = 1; i < 7; i += 2)
+        var face = Color4.Lerp(Palette.Ramp, Palette.Sand, 0.5f);
+        const float lipDepth = RampCliff + Slab;
+        b.Solid(new(0, -lipDepth / 2, RampLip / 2), new(W, lipDepth, RampLip), "Ramp", Palette.Ramp);
+        var top = new Vector2(RampLip, -RampCliff);
+        var end = new Vector2(L, -RampDrop);
+        b.Slope(top, end, Slab, "Ramp", Palette.Ramp);
+        // Dark stripes across the slope, and the cliff face under the lip.
+        for (int i = 1; i < 9; i += 2)
         {
-            float t = (i + 0.5f) / 7f;
-            b.Look(new(0, rise * t + 0.02f, 4 + run * t), new(W, 0.05f, 1.0f), Palette.RampStripe, new(-angle, 0, 0));
+            float t = (i + 0.5f) / 9f;
+            var (c, size, euler) = TrackPieceBuilder.SlopeBox(Vector2.Lerp(top, end, t - 0.03f), Vector2.Lerp(top, end, t + 0.03f), 0.05f);
+            b.Look(c + new Vector3(0, 0.04f, 0), size, Palette.RampStripe, euler);
         }
-        // The drop: the ground falls back to the start height, so walkers tumble down while gliders sail on.
-        b.Solid(new(0, -Slab / 2, 18 + (L - 18) / 2), new(W, Slab, L - 18), "Ramp", Color4.Lerp(Palette.Ramp, Palette.Sand, 0.5f));
+        b.Look(new(0, -RampCliff / 2, RampLip - 0.02f), new(W, RampCliff, 0.05f), face);
         return b.Build(TrackMaterial);
     }
 
-    /// <summary>Open water in a basin: the boats'.</summary>
+    /// <summary>Open water between sandy banks, level with the track so nothing is trapped in it: the boats'.</summary>
     private static SceneObject Sea()
     {
-        const float depth = 0.6f;
         var b = new TrackPieceBuilder("Sea");
-        b.Solid(new(0, -depth - Slab / 2, L / 2), new(W, Slab, L), "Sea", Palette.Sea);
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Sea", Palette.Sea);
         for (float z = 2; z < L; z += 4)
-            b.Look(new(((int)z % 8 == 2 ? -2f : 2f), -depth + 0.02f, z), new(W * 0.5f, 0.03f, 0.4f), Palette.SeaLight);
-        b.Look(new(-W / 2 - 0.4f, -0.2f, L / 2), new(0.8f, 1.2f, L), Palette.Sand);
-        b.Look(new(W / 2 + 0.4f, -0.2f, L / 2), new(0.8f, 1.2f, L), Palette.Sand);
+            b.Look(new(((int)z % 8 == 2 ? -2f : 2f), 0.02f, z), new(W * 0.5f, 0.03f, 0.4f), Palette.SeaLight);
+        b.Look(new(-W / 2 - 0.4f, 0.1f, L / 2), new(0.8f, 0.6f, L), Palette.Sand);
+        b.Look(new(W / 2 + 0.4f, 0.1f, L / 2), new(0.8f, 0.6f, L), Palette.Sand);
         return b.Build(TrackMaterial);
     }
 
-    /// <summary>Ochre dunes: the monster truck's.</summary>
+    /// <summary>Ochre sand with wind ripples: the monster truck's. The ripples are only seen: a bump a rival's
+    /// look ahead could hit would hide the sand below it from its decisions.</summary>
     private static SceneObject Sand()
     {
         var b = new TrackPieceBuilder("Sand");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Sand", Palette.Sand);
         var dune = Color4.Lerp(Palette.Sand, Color4.White, 0.15f);
-        for (float z = 6; z < L - 3; z += 8)
-        {
-            b.Solid(new(0, 0.15f, z), new(W, 0.6f, 3.2f), "Sand", dune, new(12, 0, 0));
-            b.Solid(new(0, 0.15f, z + 2.6f), new(W, 0.6f, 3.2f), "Sand", dune, new(-12, 0, 0));
-        }
+        for (float z = 3; z < L - 1; z += 3.5f)
+            b.Look(new(z % 7 < 3.5f ? -1.5f : 1.5f, 0.02f, z), new(W * 0.7f, 0.06f, 0.9f), dune, new(0, 8, 0));
         b.Child(Milkshake(), new(TrackLayout.Lanes[1], 1.2f, 12));
         b.Child(Milkshake(), new(TrackLayout.Lanes[3], 1.2f, 20));
         return b.Build(TrackMaterial);
@@ -222,16 +233,20 @@ public static class TrackTemplates
         return b.Build(TrackMaterial);
     }
 
+    /// <summary>Height of the finish trigger, from 2 below the track.</summary>
+    public const float FinishTriggerHeight = 40f;
+
     /// <summary>The finish: a chequered arch with the "finish" trigger, confetti as its first child, and a run-out.</summary>
     public static SceneObject Finish()
     {
         var root = new SceneObject("Finish");
         var trigger = root.CreateChild("FinishLine");
         trigger.Tag = "finish";
-        trigger.Anchor.LocalPosition = new Vector3(0, 3, 0);
-        trigger.Add(new BoxCollider { Size = new Vector3(W + 2, 8, 2), IsTrigger = true });
+        // Tall, so a helicopter still flying over a last wall crosses it too.
+        trigger.Anchor.LocalPosition = new Vector3(0, FinishTriggerHeight / 2 - 2, 0);
+        trigger.Add(new BoxCollider { Size = new Vector3(W + 2, FinishTriggerHeight, 2), IsTrigger = true });
         var confetti = trigger.CreateChild("Confetti");
-        confetti.Anchor.LocalPosition = new Vector3(0, 4, 0);
+        confetti.Anchor.LocalPosition = new Vector3(0, 9 - FinishTriggerHeight / 2, 0); // 7 above the track
         confetti.Add(Art.Effects.Confetti());
         confetti.SetActive(false);
 

@@ -1,0 +1,169 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Ads;
+using Raylib_cs;
+
+namespace MilkshakeRally.Desktop.Rendering;
+
+/// <summary>
+/// Draws the simulated ads on top of everything: banners as strips at their anchored place, a full-screen
+/// ad as a covering card with its countdown and close control, and the consent dialog with its two choices;
+/// and answers the pointer and keys while one of them covers the game.
+/// </summary>
+internal sealed class AdOverlayRenderer
+{
+    private const float CloseSize = 56f;
+    private static readonly Color Backdrop = new(8, 10, 24, 235);
+    private static readonly Color CardTop = new(255, 120, 180, 255);
+    private static readonly Color CardBottom = new(60, 110, 240, 255);
+    private static readonly Color Ink = Color.White;
+    private static readonly Color Dim = new(255, 255, 255, 190);
+    private static readonly Color Button = new(40, 150, 90, 255);
+    private static readonly Color ButtonAlt = new(70, 74, 90, 255);
+
+    private readonly Font _font;
+
+    // Texts that change at most once a second are rebuilt only when their number does.
+    private int _shownSeconds = -1;
+    private FullScreenAdKind _shownKind;
+    private string _countdownText = "";
+    private string _kindText = "";
+
+    public AdOverlayRenderer(Font font) => _font = font;
+
+    public void Draw(AdOverlay overlay, int width, int height)
+    {
+        overlay.SetScreenSize(width, height);
+        var banners = overlay.Banners;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            var b = banners[i];
+            if (!b.IsVisible || b.IsDestroyed) continue;
+            var r = b.Layout(width, height);
+            var bg = b.BackgroundColor;
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Color(bg.R, bg.G, bg.B, bg.A));
+            if (b.HasAd)
+            {
+                Raylib.DrawRectangleGradientH((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8, CardTop, CardBottom);
+                Text("Ad - simulated banner", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(22, r.Height * 0.45f), Ink);
+            }
+        }
+
+        if (overlay.IsFullScreenAdShown) DrawFullScreen(overlay, width, height);
+        if (overlay.IsConsentDialogShown) DrawConsent(width, height);
+    }
+
+    /// <summary>While an ad or the dialog covers the game, the pointer and Esc/Enter are the overlay's.</summary>
+    /// <returns>True when the overlay took this frame's input (the game gets none).</returns>
+    public bool HandleInput(AdOverlay overlay, int width, int height)
+    {
+        if (!overlay.BlocksInput) return false;
+        var mouse = Raylib.GetMousePosition();
+        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (overlay.IsConsentDialogShown)
+        {
+            var (yes, no) = ConsentButtons(width, height);
+            if (click && Raylib.CheckCollisionPointRec(mouse, yes)) overlay.ChooseConsent(true);
+            else if (click && Raylib.CheckCollisionPointRec(mouse, no)) overlay.ChooseConsent(false);
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) overlay.DismissConsent();
+            return true;
+        }
+        if (overlay.IsFullScreenAdShown)
+        {
+            if (overlay.IsCloseShown && ((click && Raylib.CheckCollisionPointRec(mouse, CloseButton(width))) || Raylib.IsKeyPressed(KeyboardKey.Escape)))
+                overlay.Close();
+            else if (click && Raylib.CheckCollisionPointRec(mouse, AdCard(width, height))) overlay.ClickAd();
+        }
+        return true;
+    }
+
+    private void DrawFullScreen(AdOverlay o, int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, Backdrop);
+        var card = AdCard(width, height);
+        Raylib.DrawRectangleGradientV((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height, CardTop, CardBottom);
+        Text(AdOverlay.Title, new Vector2(width / 2f, card.Y - 34), 30, Ink);
+
+        int seconds = o.WholeSecondsLeft;
+        if (seconds != _shownSeconds || o.Kind != _shownKind || _kindText.Length == 0)
+        {
+            _shownSeconds = seconds;
+            _shownKind = o.Kind;
+            _kindText = o.Kind switch
+            {
+                FullScreenAdKind.Rewarded => "Rewarded video",
+                FullScreenAdKind.AppOpen => "Welcome back!",
+                _ => "Interstitial",
+            };
+            _countdownText = seconds > 0
+                ? (o.Kind == FullScreenAdKind.Rewarded ? $"Reward in {seconds} s" : $"{seconds} s")
+                : (o.Kind == FullScreenAdKind.Rewarded ? "Reward earned - close when you like" : "You can close the ad");
+        }
+        var centre = new Vector2(card.X + card.Width / 2, card.Y + card.Height / 2);
+        Text("Milkshake Rally", centre - new Vector2(0, 60), 64, Ink);
+        Text(_kindText, centre + new Vector2(0, 10), 34, Dim);
+        Text(_countdownText, new Vector2(width / 2f, card.Y + card.Height + 34), 28, Ink);
+
+        if (o.IsCloseShown)
+        {
+            var close = CloseButton(width);
+            Raylib.DrawCircle((int)(close.X + close.Width / 2), (int)(close.Y + close.Height / 2), close.Width / 2, ButtonAlt);
+            Text("X", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 30, Ink);
+        }
+    }
+
+    private void DrawConsent(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
+        float w = MathF.Min(720, width - 40), h = 320;
+        var box = new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+        Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(24, 28, 44, 250));
+        Text(AdOverlay.ConsentTitle, new Vector2(width / 2f, box.Y + 44), 34, Ink);
+        Text(AdOverlay.ConsentMessage, new Vector2(width / 2f, box.Y + 120), 20, Dim, box.Width - 60);
+        var (yes, no) = ConsentButtons(width, height);
+        Raylib.DrawRectangleRounded(yes, 0.3f, 8, Button);
+        Raylib.DrawRectangleRounded(no, 0.3f, 8, ButtonAlt);
+        Text(AdOverlay.ConsentChoiceLabel, new Vector2(yes.X + yes.Width / 2, yes.Y + yes.Height / 2), 24, Ink);
+        Text(AdOverlay.DoNotConsentChoiceLabel, new Vector2(no.X + no.Width / 2, no.Y + no.Height / 2), 24, Ink);
+    }
+
+    private static Rectangle AdCard(int width, int height)
+    {
+        float w = MathF.Min(900, width - 80), h = MathF.Min(460, height - 200);
+        return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+    }
+
+    private static Rectangle CloseButton(int width) => new(width - CloseSize - 24, 24, CloseSize, CloseSize);
+
+    private static (Rectangle yes, Rectangle no) ConsentButtons(int width, int height)
+    {
+        float y = height / 2f + 160 - 84;
+        return (new Rectangle(width / 2f - 230, y, 210, 58), new Rectangle(width / 2f + 20, y, 210, 58));
+    }
+
+    /// <summary>Centred text; wrapped into lines no wider than <paramref name="maxWidth"/> when one is given.</summary>
+    private void Text(string text, Vector2 centre, float size, Color color, float maxWidth = 0)
+    {
+        if (maxWidth <= 0 || Raylib.MeasureTextEx(_font, text, size, 1).X <= maxWidth)
+        {
+            var m = Raylib.MeasureTextEx(_font, text, size, 1);
+            Raylib.DrawTextEx(_font, text, centre - m / 2, size, 1, color);
+            return;
+        }
+        // Only the consent message is long enough to wrap, and only while the dialog is up.
+        var words = text.Split(' ');
+        var line = "";
+        float y = centre.Y - size * 1.5f;
+        foreach (var word in words)
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (Raylib.MeasureTextEx(_font, candidate, size, 1).X > maxWidth && line.Length > 0)
+            {
+                Text(line, new Vector2(centre.X, y), size, color);
+                y += size * 1.3f;
+                line = word;
+            }
+            else line = candidate;
+        }
+        if (line.Length > 0) Text(line, new Vector2(centre.X, y), size, color);
+    }
+}

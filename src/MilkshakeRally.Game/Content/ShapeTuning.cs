@@ -1,0 +1,198 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Physics;
+
+namespace MilkshakeRally.Game.Content;
+
+/// <summary>
+/// The tuning of all twelve shapes in one place: speeds, the own, reducer and blocker layers each shape reads,
+/// probe anchors and lengths, and the rivals' decision probes. <see cref="RacerFactory"/> applies it to every
+/// racer. docs/terrain.md explains the choices and shows the balance table they give.
+/// <para>
+/// The rule behind the masks: a shape is fast only on the terrain made for it. Every other terrain is in its
+/// reducer layers (it crawls) or in its blocker layers (it stops), because a vehicle on ground of no listed kind
+/// runs at full speed, and the human, driller and scooty crawl at 3 on reducing ground. The helicopter's speed
+/// never drops over open ground, so it is kept below every other shape's speed on its own terrain, by a margin.
+/// </para>
+/// </summary>
+public static class ShapeTuning
+{
+    // ---- the terrain layers ----
+
+    private static LayerMask L(string name) => LayerMask.FromNames(name);
+
+    public static readonly LayerMask Road = L("Road");
+    public static readonly LayerMask Ramp = L("Ramp");
+    public static readonly LayerMask Stairs = L("Stairs");
+    public static readonly LayerMask Blocker = L("Blocker");
+    public static readonly LayerMask Stone = L("Stone");
+    public static readonly LayerMask Bridge = L("Bridge");
+    public static readonly LayerMask Sea = L("Sea");
+    public static readonly LayerMask Sand = L("Sand");
+    public static readonly LayerMask Ice = L("Ice");
+    public static readonly LayerMask Railway = L("railway");
+
+    /// <summary>Every surface a track piece is made of.</summary>
+    public static readonly LayerMask AllTerrain = Road | Ramp | Stairs | Blocker | Stone | Bridge | Sea | Sand | Ice | Railway;
+
+    /// <summary>
+    /// What stops every wheeled vehicle: steps it cannot climb and walls. Not stones: the rocky ground around the
+    /// boulders is "Stone" too, and a car stopped over it by its look below would see nothing a rival decides on.
+    /// It crawls up to a boulder instead, where a rival sees the stone ahead.
+    /// </summary>
+    private static readonly LayerMask VehicleBlockers = Stairs | Blocker;
+
+    /// <summary>Everything but <paramref name="own"/> and <paramref name="blocker"/>: where a shape crawls.</summary>
+    private static LayerMask Rest(LayerMask own, LayerMask blocker = default) => AllTerrain & ~own & ~blocker;
+
+    // ---- one row per shape ----
+
+    /// <summary>
+    /// One shape's tuning. <paramref name="Reduced"/> is the vehicles' reduced speed and the surf boat's speed off
+    /// water (the human, driller and scooty crawl at a fixed 3); the probe anchor is relative to the racer's feet.
+    /// </summary>
+    public readonly record struct Row(
+        Shape Shape, float Speed, float Reduced,
+        LayerMask Own, LayerMask Reducer, LayerMask Blocker,
+        Vector3 Probe, float ForwardLength, float DownLength);
+
+    /// <summary>Entry v is shape v.</summary>
+    public static readonly Row[] Rows =
+    {
+        //   shape               speed  reduced  own      reducer                          blocker                   probe anchor               fwd   down
+        new(Shape.Human,         6.5f,  0,       Stairs,  Rest(Stairs),                    default,                  new(0, 1.0f, ProbeZ),        0,    2),
+        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Helicopter,    4.5f,  0,       AllTerrain, default,                      default,                  new(0, 0.2f, ProbeZ),        10,   10),
+        new(Shape.Glider,        12f,   0,       Ramp,    default,                         default,                  default,                   0,    1),
+        new(Shape.Boat,          11f,   0,       Sea,     default,                         Blocker,                  new(0, 0.6f, ProbeZ),        2,    2),
+        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    5),
+        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Driller,       7f,    0,       Stone,   Rest(Stone, Blocker),            Blocker,                  new(0, 0.8f, ProbeZ),        1,    2),
+        new(Shape.Scooty,        8f,    0,       Bridge,  Rest(Bridge),                    Blocker,                  new(0, 0.7f, ProbeZ),        1,    2),
+        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.SurfBoat,      9f,    2,       Sea,     default,                         Blocker | Stairs,         new(0, 0.6f, ProbeZ),        3,    2),
+    };
+
+    /// <summary>
+    /// How far ahead of the feet every probe anchor sits: inside the racer's own capsule, so an anchor never pokes
+    /// into a boulder or a wall the racer leans on (a ray that starts inside a collider does not see it).
+    /// </summary>
+    public const float ProbeZ = 0.4f;
+
+    // ---- what the rows do not cover ----
+
+    /// <summary>
+    /// The helicopter's flying height above what lies below or ahead, and how fast it gets there. Its probes sit
+    /// just above its skids, so anything ahead that would catch its body is seen and climbed.
+    /// </summary>
+    public const float HoverHeight = 3f, HeightSmoothing = 5f;
+
+    /// <summary>The glider's pull while gliding: weak enough that it stays clear of a ramp falling 6 in 30.</summary>
+    public const float GlideGravity = 0.4f;
+
+    /// <summary>
+    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's slope (as rivals
+    /// do) or touches down on it skims on at full speed instead of crawling to the bottom.
+    /// </summary>
+    public static readonly LayerMask GliderGround = AllTerrain & ~Ramp;
+
+    /// <summary>How high the boats float above the water.</summary>
+    public const float BoatHoverHeight = 0.5f;
+
+    /// <summary>The rivals' decision probes: long enough ahead to see a wall or stairs in time, and down to find the
+    /// ground from a helicopter's hover height.</summary>
+    public const float DecisionForwardLength = 6f, DecisionDownLength = 12f;
+
+    /// <summary>What the rivals' decision probes see.</summary>
+    public static readonly LayerMask DecisionLayers = AllTerrain;
+
+    /// <summary>Where the shape's probes start, relative to the racer's feet.</summary>
+    public static Vector3 ProbeOffset(Shape s) => Rows[(int)s].Probe;
+
+    /// <summary>Sets every shape's speeds, masks and probe lengths on <paramref name="r"/>.</summary>
+    public static void Apply(ShapeShifter r)
+    {
+        var human = Rows[(int)Shape.Human];
+        r.humanSpeed = human.Speed;
+        r.humanRaycastLength = human.DownLength;
+        r.humanReducerLayer = human.Reducer;
+
+        Vehicle(Rows[(int)Shape.Car], out r.carSpeed, out r.carReducedSpeed, out r.carForwardRaycastLength,
+            out r.carDownRaycastLength, out r.carBlockerLayer, out r.carReducerLayer, out r.carLayer);
+
+        var heli = Rows[(int)Shape.Helicopter];
+        r.helicopterSpeed = heli.Speed;
+        r.hoverHeight = HoverHeight;
+        r.heightSmoothing = HeightSmoothing;
+        r.helicopterForwardLength = heli.ForwardLength;
+        r.helicopterDownwardLength = heli.DownLength;
+        r.helicopterLayerMask = heli.Own;
+        r.helicopterBlockerLayerMask = heli.Blocker;
+
+        var boat = Rows[(int)Shape.Boat];
+        r.boatMaxSpeed = boat.Speed;
+        r.boatForwardRaycastLength = boat.ForwardLength;
+        r.boatDownRaycastLength = boat.DownLength;
+        r.boatLayerMask = boat.Own;
+        r.boatBlockerLayerMask = boat.Blocker;
+        r.boatHoverHeight = BoatHoverHeight;
+
+        var glider = Rows[(int)Shape.Glider];
+        r.gliderMaxSpeed = glider.Speed;
+        r.glideGravity = GlideGravity;
+        r.groundRaycstDistance = glider.DownLength;
+        r.groundLayerMask = GliderGround;
+
+        Vehicle(Rows[(int)Shape.MonsterTruck], out r.monsterTruckSpeed, out r.monsterTruckReducedSpeed,
+            out r.monsterTruckForwardRaycastLength, out r.monsterTruckDownRaycastLength, out r.monsterTruckBlockerLayer,
+            out r.monsterTruckReducerLayer, out r.monsterTruckLayer);
+
+        var driller = Rows[(int)Shape.Driller];
+        r.drillerSpeed = driller.Speed;
+        r.drillerRaycastLength = driller.DownLength;
+        r.drillerReducerLayer = driller.Reducer;
+        r.drillerBlockerLayer = driller.Blocker;
+
+        var scooty = Rows[(int)Shape.Scooty];
+        r.scootySpeed = scooty.Speed;
+        r.scootyRaycastLength = scooty.DownLength;
+        r.scootyBlockerLayer = scooty.Blocker;
+        r.scootyReducerLayer = scooty.Reducer;
+
+        Vehicle(Rows[(int)Shape.Cycle], out r.cycleSpeed, out r.cycleReducedSpeed, out r.cycleForwardRaycastLength,
+            out r.cycleDownRaycastLength, out r.cycleBlockerLayer, out r.cycleReducerLayer, out r.cycleLayer);
+        Vehicle(Rows[(int)Shape.SnowBike], out r.snowBikeSpeed, out r.snowBikeReducedSpeed, out r.snowBikeForwardRaycastLength,
+            out r.snowBikeDownRaycastLength, out r.snowBikeBlockerLayer, out r.snowBikeReducerLayer, out r.snowBikeLayer);
+        Vehicle(Rows[(int)Shape.Train], out r.trainSpeed, out r.trainReducedSpeed, out r.trainForwardRaycastLength,
+            out r.trainDownRaycastLength, out r.trainBlockerLayer, out r.trainReducerLayer, out r.trainLayer);
+
+        var surf = Rows[(int)Shape.SurfBoat];
+        r.surfBoardSpeed = surf.Speed;
+        r.surfBoardReducedSpeed = surf.Reduced;
+        r.surfBoardForwardRaycastLength = surf.ForwardLength;
+        r.surfBoardDownRaycastLength = surf.DownLength;
+        r.surfBoardBlockerLayer = surf.Blocker;
+        r.surfBoardLayer = surf.Own;
+        r.surfBoadHoverHeight = BoatHoverHeight;
+    }
+
+    /// <summary>Sets a rival's decision probes.</summary>
+    public static void ApplyDecisions(ShapeShiftingAI ai)
+    {
+        ai.DecisionLayersToDetect = DecisionLayers;
+        ai.forwardlayersDetectionlength = DecisionForwardLength;
+        ai.downwardlayersDetectionlength = DecisionDownLength;
+    }
+
+    private static void Vehicle(in Row row, out float speed, out float reduced, out float forward, out float down,
+        out LayerMask blocker, out LayerMask reducer, out LayerMask own)
+    {
+        speed = row.Speed;
+        reduced = row.Reduced;
+        forward = row.ForwardLength;
+        down = row.DownLength;
+        blocker = row.Blocker;
+        reducer = row.Reducer;
+        own = row.Own;
+    }
+}

@@ -1,0 +1,47 @@
+namespace MilkshakeRally.Game.Tests.Racers;
+
+/// <summary>
+/// Racing allocates nothing frame to frame. A shape change starts a timed routine, which the platform allocates
+/// for, so the frames measured here hold every rival to its shape while their decision code is measured apart.
+/// </summary>
+public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static GameSceneFixture WarmRace()
+    {
+        var game = new GameSceneFixture(seed: 21);
+        game.Host.Engine.App.InternetOverride = true;
+        game.Tap();
+        Assert.True(game.Host.RunUntil(() => game.Controller.player.Enabled, 400));
+        game.Host.Step(200); // past the first decisions and transitions: every path has run once
+        return game;
+    }
+
+    [Fact]
+    public void Racing_frames_allocate_nothing()
+    {
+        using var game = WarmRace();
+        var gc = game.Controller;
+        foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{allocated} bytes over 300 racing frames (rivals in {string.Join(", ", gc.AIs.Select(a => a.shape))})");
+        Assert.True(gc.isRaceStarted);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Decisions_that_keep_the_shape_allocate_nothing()
+    {
+        using var game = WarmRace();
+        var gc = game.Controller;
+        foreach (var ai in gc.AIs) ai.MakeDecision(); // any change starts now, outside the measure
+        game.Host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            foreach (var ai in gc.AIs) ai.MakeDecision();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{allocated} bytes over 300 decisions");
+        Assert.Equal(0, allocated);
+    }
+}
