@@ -4,13 +4,18 @@ using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Tests;
 
-/// <summary>The game scene on a headless host, with an in-memory store unless one is given.</summary>
+/// <summary>
+/// The game scene on a headless host, with an in-memory store unless one is given. <c>beforeLoad</c> runs on
+/// the host before the scene loads (to put in objects that outlive scenes, such as the ad objects).
+/// </summary>
 internal sealed class GameSceneFixture : IDisposable
 {
-    public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null)
+    public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
+        Action<HeadlessHost>? beforeLoad = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed });
         GameScene.Register(Host.Engine.Catalog);
+        beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);
         Controller = GameController.instance ?? throw new InvalidOperationException("No game controller registered.");
         beforeStart?.Invoke(Controller);

@@ -50,7 +50,7 @@ public static class AdScreens
         var screen = Cover(root, "RewardedVideoLoadingScreen");
         Picture(screen, null, Dim, blocksPointer: true);
 
-        var loading = Node(screen, "LoadingBar", Center, Vector2.Zero, new(620, 140));
+        var loading = Node(screen, "VideoLoading", Center, Vector2.Zero, new(620, 140));
         Label(loading, "Text", "Loading video…", 44, Top, Vector2.Zero, new(620, 60));
         Label(loading, "Hint", "Your reward comes when the video has played to the end.", 22, Bottom, Vector2.Zero, new(620, 34), Hint);
 
@@ -58,8 +58,8 @@ public static class AdScreens
         var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Panel);
         Label(popup, "Title", "No video right now", 38, Top, new(0, 22), new(size.X - 40, 50));
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
-        var retry = Button(popup, "Retry", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, shortcut: Key.Enter);
-        var cancel = Button(popup, "Cancel", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, shortcut: Key.Escape);
+        var retry = Button(popup, "RetryVideo", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, shortcut: Key.Enter);
+        var cancel = Button(popup, "CancelVideo", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, shortcut: Key.Escape);
         popup.SetActive(false);
 
         var waiting = screen.Add(new RewardedVideoLoadingScreen { loadingBar = loading, popup = popup });
