@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests.Ads;
 
@@ -56,5 +57,25 @@ public sealed class WaitingScreenTests
         Assert.False(host.Engine.Ads.Overlay.IsFullScreenAdShown);
         Assert.Equal(0, grants);
         Assert.NotNull(AdManager.NotifyReward); // cancel leaves the callback stored
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void The_controls_under_the_waiting_screen_do_not_answer_their_keys(Key key)
+    {
+        using var fx = AdRig.Game(AdRig.Quick with { FillRate = 0 });
+        var host = fx.Host;
+        AdRig.Ads.ShowRewardedAdWithDelegate(() => { });
+
+        host.PressKey(key);  // the tap-to-start control's key
+        host.Step();
+        Assert.False(fx.Controller.isRaceStarted);
+
+        AdRig.Ads.CloseRewardedVideoLoading();
+        host.Step(); // the first tap's release
+        host.PressKey(key);
+        host.Step();
+        Assert.True(fx.Controller.isRaceStarted);
     }
 }

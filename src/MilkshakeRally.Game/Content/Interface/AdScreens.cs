@@ -49,8 +49,13 @@ public static class AdScreens
     {
         var screen = Cover(root, "RewardedVideoLoadingScreen");
         Picture(screen, null, Dim, blocksPointer: true);
+        // The cover takes the clicks; these take the keys of the controls under it, which would otherwise
+        // still answer their shortcuts (a reward taken by Enter while its ad is on the way).
+        SwallowKeys(screen, Key.Space, Key.GamepadSouth);
+        SwallowKeys(Cover(screen, "KeysBelow"), Key.GamepadBack, Key.None);
 
         var loading = Node(screen, "VideoLoading", Center, Vector2.Zero, new(620, 140));
+        SwallowKeys(loading, Key.Enter, Key.Escape);  // the popup's own controls take these while it is up
         Label(loading, "Text", "Loading video…", 44, Top, Vector2.Zero, new(620, 60));
         Label(loading, "Hint", "Your reward comes when the video has played to the end.", 22, Bottom, Vector2.Zero, new(620, 34), Hint);
 
@@ -58,8 +63,8 @@ public static class AdScreens
         var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Panel);
         Label(popup, "Title", "No video right now", 38, Top, new(0, 22), new(size.X - 40, 50));
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
-        var retry = Button(popup, "RetryVideo", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, shortcut: Key.Enter);
-        var cancel = Button(popup, "CancelVideo", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, shortcut: Key.Escape);
+        var retry = Button(popup, "RetryVideo", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
+        var cancel = Button(popup, "CancelVideo", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, null, Key.Escape, Key.GamepadBack);
         popup.SetActive(false);
 
         var waiting = screen.Add(new RewardedVideoLoadingScreen { loadingBar = loading, popup = popup });
@@ -68,4 +73,8 @@ public static class AdScreens
         screen.SetActive(false);
         return screen;
     }
+
+    /// <summary>A button that does nothing, so that its two keys stop here.</summary>
+    private static void SwallowKeys(SceneObject o, Key shortcut, Key altShortcut) =>
+        o.Add(new Button { Shortcut = shortcut, AltShortcut = altShortcut, HoverScale = 1f, PressedScale = 1f });
 }
