@@ -130,8 +130,7 @@ public static class GameInterface
 
         var loading = Cover(root, "LoadingScreen");
         Picture(loading, null, new Color4(0.07f, 0.09f, 0.16f, 1f), blocksPointer: true);
-        Picture(Node(loading, "Glyph", Center, new(0, -90), new(120, 120)), UiSprites.MilkshakeGlyph, Color4.White)
-            .Object.Add(new RotateEverything { rotateZ = 3 });
+        Picture(Node(loading, "Glyph", Center, new(0, -90), new(120, 120)), UiSprites.MilkshakeGlyph, Color4.White);
         Label(loading, "LoadingText", "Next level…", 48, Center, new(0, 20), new(500, 60));
         gc.loadingScreen = loading;
         loading.SetActive(false);
