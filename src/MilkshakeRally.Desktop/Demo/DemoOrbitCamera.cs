@@ -21,6 +21,6 @@ internal sealed class DemoOrbitCamera : Component
         float a = (StartDegrees + Time.GameTime * DegreesPerSecond) * (MathF.PI / 180f);
         var eye = Target + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
         Anchor.Position = eye;
-        Anchor.Rotation = DemoMath.LookRotation(Target - eye, Vector3.UnitY);
+        Anchor.Rotation = EulerAngles.LookRotation(Target - eye, Vector3.UnitY);
     }
 }

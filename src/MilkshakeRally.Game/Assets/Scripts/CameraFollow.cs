@@ -29,18 +29,7 @@ public sealed class CameraFollow : Component
     {
         var forward = point - Anchor.Position;
         if (forward.LengthSquared() < 1e-12f) return;
-        forward = Vector3.Normalize(forward);
-        // Build a rotation whose +z is forward and whose +y leans on world up.
-        var right = Vector3.Cross(Vector3.UnitY, forward);
-        if (right.LengthSquared() < 1e-12f) right = Vector3.UnitX;
-        right = Vector3.Normalize(right);
-        var up = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            up.X, up.Y, up.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        Anchor.Rotation = Quaternion.CreateFromRotationMatrix(m);
+        Anchor.Rotation = EulerAngles.LookRotation(forward, Vector3.UnitY);
     }
 
     /// <summary>

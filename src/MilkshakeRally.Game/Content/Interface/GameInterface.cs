@@ -130,7 +130,8 @@ public static class GameInterface
 
         var loading = Cover(root, "LoadingScreen");
         Picture(loading, null, new Color4(0.07f, 0.09f, 0.16f, 1f), blocksPointer: true);
-        Label(loading, "LoadingText", "Loading…", 48, Center, Vector2.Zero, new(400, 60));
+        Picture(Node(loading, "Glyph", Center, new(0, -90), new(120, 120)), UiSprites.MilkshakeGlyph, Color4.White);
+        Label(loading, "LoadingText", "Next level…", 48, Center, new(0, 20), new(500, 60));
         gc.loadingScreen = loading;
         loading.SetActive(false);
         AdScreens.Build(scene);
