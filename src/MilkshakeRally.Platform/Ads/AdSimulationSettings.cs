@@ -52,9 +52,10 @@ public sealed record AdSimulationSettings
 
     /// <summary>
     /// A full-screen ad takes the app to the background while it is up and back to the foreground when it
-    /// closes, as on a phone: the direct ad SDK's app-state notices say so.
+    /// closes, as some phones report it. Off by default: the foreground notice comes a frame after the ad's own
+    /// closed notice, so the return counted as a new visit and an app-open ad followed every closed ad.
     /// </summary>
-    public bool FullScreenAdsLeaveApp { get; init; } = true;
+    public bool FullScreenAdsLeaveApp { get; init; }
 
     /// <summary>Real seconds a consent-information update or a form load takes.</summary>
     public double ConsentSeconds { get; init; }

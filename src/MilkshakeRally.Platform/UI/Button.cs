@@ -86,6 +86,7 @@ public sealed class Button : Component
     // Where the last input pass met this button in draw order, so shortcuts go to the topmost one.
     internal long RankStamp { get; set; }
     internal int DrawRank { get; set; }
+    internal ScreenRect LastScreenRect { get; set; }
     internal long ClickStamp { get; set; }
 
     internal void SetPointerState(bool hovered, bool held)

@@ -35,6 +35,10 @@ public sealed class UiSystem
     private long _pass;
     private WalkMode _mode;
     private int _rank;
+
+    /// <summary>What catches the pointer, in draw order, from the last routing walk: a shortcut of a button that
+    /// one of these covers (drawn later, over the button's centre) does not fire.</summary>
+    private readonly List<(int Rank, ScreenRect Rect, SceneObject Object)> _blockers = new(64);
     private int _canvasOrder;
     private Vector2 _point;
     private SceneObject? _hitObject;
@@ -215,10 +219,31 @@ public sealed class UiSystem
         int k = (int)key;
         // Buttons off every canvas rank below those on one; among equals the one that came up last wins.
         int rank = b.RankStamp == _pass ? b.DrawRank : -1;
+        if (rank >= 0 && IsCovered(b, rank)) return; // a popup over the button takes its keys too
         if (_bestForKey[k] is null) _touchedKeys[_touchedCount++] = k;
         else if (rank < _bestRank[k]) return;
         _bestForKey[k] = b;
         _bestRank[k] = rank;
+    }
+
+    private bool IsCovered(Button b, int rank)
+    {
+        var centre = b.LastScreenRect.Center;
+        for (int i = 0; i < _blockers.Count; i++)
+        {
+            var (r, rect, obj) = _blockers[i];
+            if (r <= rank || !rect.Contains(centre)) continue;
+            if (!IsWithin(obj, b.Object)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when <paramref name="obj"/> is <paramref name="root"/> or one of its descendants.</summary>
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var a = obj.Anchor; a is not null; a = a.Parent)
+            if (a.Object == root) return true;
+        return false;
     }
 
     private void Press(Button b)
@@ -254,6 +279,7 @@ public sealed class UiSystem
         _mode = mode;
         _pass++;
         _rank = 0;
+        if (mode == WalkMode.Route) _blockers.Clear();
         _hitObject = null;
         _hitComponent = null;
         SortCanvases();
@@ -289,7 +315,11 @@ public sealed class UiSystem
                 case Image image:
                     if (_mode == WalkMode.Draw)
                         _drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, screen, image.DrawColor, space.Sy, _canvasOrder));
-                    else if (inside && image.BlocksPointer) Hit(obj, image);
+                    else if (image.BlocksPointer)
+                    {
+                        _blockers.Add((_rank++, screen, obj));
+                        if (inside) Hit(obj, image);
+                    }
                     break;
                 case TextLabel label:
                     if (_mode == WalkMode.Draw)
@@ -298,6 +328,8 @@ public sealed class UiSystem
                 case Button button when _mode == WalkMode.Route:
                     button.RankStamp = _pass;
                     button.DrawRank = _rank++;
+                    button.LastScreenRect = screen;
+                    _blockers.Add((button.DrawRank, screen, obj));
                     if (inside) Hit(obj, button);
                     break;
                 case Slider slider when _mode == WalkMode.Route:

@@ -182,6 +182,31 @@ public class UiInputTests
     }
 
     [Fact]
+    public void A_popup_over_a_button_takes_its_shortcut_while_the_popups_own_buttons_keep_theirs()
+    {
+        var clicks = new Clicks();
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            AddButton(canvas, "Continue", 500, 400, clicked: clicks.Of("Continue")).Shortcut = Key.Enter;
+            var popup = canvas.CreateChild("Popup");
+            Place(popup, 300, 200, 600, 400);
+            popup.Add(new Image { BlocksPointer = true });
+            AddButton(popup, "Later", 10, 10, clicked: clicks.Of("Later")).Shortcut = Key.Escape;
+        });
+
+        host.PressKey(Key.Enter);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        host.Find("Popup")!.SetActive(false);
+        host.PressKey(Key.Enter);
+        host.Step(2);
+
+        Assert.Equal(["Later", "Continue"], clicks.Names);
+    }
+
+    [Fact]
     public void Down_and_up_within_one_slow_frame_still_click_and_do_not_stick()
     {
         var clicks = new Clicks();

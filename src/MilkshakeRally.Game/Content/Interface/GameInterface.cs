@@ -46,7 +46,8 @@ public static class GameInterface
         gc.backButton = back.Object;
 
         // ---- shape bar ----
-        var bar = Node(root, "ShapeBar", Bottom, new(0, -24), new(3 * 132 + 2 * 18, 150));
+        // Clear of the small banner that runs along the bottom during races from the third level.
+        var bar = Node(root, "ShapeBar", Bottom, new(0, -100), new(3 * 132 + 2 * 18, 150));
         gc.switchButtonParent = bar;
         gc.SwitchShapesButtons = new SwitchShapeButton[3];
         for (int i = 0; i < 3; i++)
