@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using MilkshakeRally.Platform.Ads;
 using Raylib_cs;
 
@@ -143,27 +144,58 @@ internal sealed class AdOverlayRenderer
     /// <summary>Centred text; wrapped into lines no wider than <paramref name="maxWidth"/> when one is given.</summary>
     private void Text(string text, Vector2 centre, float size, Color color, float maxWidth = 0)
     {
-        if (maxWidth <= 0 || Raylib.MeasureTextEx(_font, text, size, 1).X <= maxWidth)
+        if (maxWidth <= 0)
         {
-            var m = Raylib.MeasureTextEx(_font, text, size, 1);
-            Raylib.DrawTextEx(_font, text, centre - m / 2, size, 1, color);
+            DrawCentred(text, centre, size, color);
             return;
         }
-        // Only the consent message is long enough to wrap, and only while the dialog is up.
-        var words = text.Split(' ');
+        var lines = Wrapped(text, size, maxWidth);
+        float y = centre.Y - (lines.Length - 1) * size * 0.65f;
+        foreach (var line in lines)
+        {
+            DrawCentred(line, new Vector2(centre.X, y), size, color);
+            y += size * 1.3f;
+        }
+    }
+
+    // Raylib wants zero-ended UTF-8: every text is converted once and kept, so drawing allocates nothing.
+    private readonly Dictionary<string, byte[]> _utf8 = new();
+    private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+
+    private unsafe void DrawCentred(string text, Vector2 centre, float size, Color color)
+    {
+        if (!_utf8.TryGetValue(text, out var bytes))
+        {
+            if (_utf8.Count > 256) _utf8.Clear(); // countdown texts come and go
+            bytes = Encoding.UTF8.GetBytes(text + "\0");
+            _utf8[text] = bytes;
+        }
+        fixed (byte* p = bytes)
+        {
+            var m = Raylib.MeasureTextEx(_font, (sbyte*)p, size, 1);
+            Raylib.DrawTextEx(_font, (sbyte*)p, centre - m / 2, size, 1, color);
+        }
+    }
+
+    private string[] Wrapped(string text, float size, float maxWidth)
+    {
+        var key = (text, (int)size, (int)maxWidth);
+        if (_wrapped.TryGetValue(key, out var lines)) return lines;
+        var result = new List<string>();
         var line = "";
-        float y = centre.Y - size * 1.5f;
-        foreach (var word in words)
+        foreach (var word in text.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureTextEx(_font, candidate, size, 1).X > maxWidth && line.Length > 0)
+            if (line.Length > 0 && Raylib.MeasureTextEx(_font, candidate, size, 1).X > maxWidth)
             {
-                Text(line, new Vector2(centre.X, y), size, color);
-                y += size * 1.3f;
+                result.Add(line);
                 line = word;
             }
             else line = candidate;
         }
-        if (line.Length > 0) Text(line, new Vector2(centre.X, y), size, color);
+        if (line.Length > 0) result.Add(line);
+        lines = result.ToArray();
+        _wrapped[key] = lines;
+        return lines;
     }
 }
