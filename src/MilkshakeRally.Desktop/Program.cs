@@ -7,10 +7,7 @@ namespace MilkshakeRally.Desktop;
 
 public static class Program
 {
-    /// <summary>
-    /// The scenes this executable boots. Null boots the desktop demo scene; the game sets
-    /// <see cref="GameSetup.RegisterScenes"/> (splash at 0, "MainMenu" at 1) and <see cref="GameSetup.StartBuildIndex"/>.
-    /// </summary>
+    /// <summary>The scenes this executable boots: the splash, then the game scene.</summary>
     internal static GameSetup Setup { get; set; } = new()
     {
         RegisterScenes = GameScenes.Register,

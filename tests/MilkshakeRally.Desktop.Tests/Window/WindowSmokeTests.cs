@@ -14,7 +14,7 @@ public class WindowSmokeTests
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public async Task The_demo_runs_120_frames_in_a_window_and_its_screenshot_shows_a_picture()
+    public async Task The_game_runs_120_frames_in_a_window_and_its_screenshot_shows_a_picture()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
