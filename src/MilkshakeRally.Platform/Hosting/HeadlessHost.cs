@@ -24,8 +24,9 @@ public sealed class HeadlessHost : IDisposable
         {
             Log = log,
             Store = options.Store ?? KeyValueStore.InMemory(log),
-            // A headless run never opens a browser; web addresses are only recorded.
-            App = options.App ?? new AppServices(log) { ProcessStarter = _ => true },
+            // A headless run never opens a browser, and counts as online unless a test says otherwise,
+            // so what it plays does not depend on the machine's network.
+            App = options.App ?? new AppServices(log) { ProcessStarter = _ => true, InternetOverride = true },
             Catalog = options.Catalog,
             Seed = options.Seed ?? 1,
         });
