@@ -72,9 +72,5 @@ internal static class EngineFactory
         engine.Ads.Settings = AdSimulationSettings.For(options.Ads) with { CloseWhenDone = options.Headless || options.Autoplay };
     }
 
-    public static string VersionText()
-    {
-        var v = typeof(EngineFactory).Assembly.GetName().Version;
-        return v is null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
-    }
+    public static string VersionText() => BuildInfo.Version;
 }
