@@ -3,24 +3,25 @@
 # real game under a virtual display: xvfb-run, xdotool key presses, a fixed --seed and fresh data folders.
 #
 #   scripts/screenshots.sh            (needs xvfb, xauth and xdotool: apt-get install xvfb xauth xdotool)
-#   SEED=3 OUT=/tmp/shots scripts/screenshots.sh
+#   SEED=1 OUT=/tmp/shots scripts/screenshots.sh   (another seed, or another folder)
 #
 # How it finds the moments to capture: each run waits for a line the game logs when its scene is up
 # ("unlocked parts", logged once the game scene starts) or when a race ends ("Check For New Unlock!" /
-# "All Shapes Unlocked!"), then presses F12 after set delays. The delays are generous and in seconds of
+# "All Shapes Unlocked!", then "Interstial Not Available" as the level-complete panel comes up with no ad
+# to show), then presses F12 after set delays. RACE_AT="8 10 12" captures race-8.png... to pick a moment. The delays are generous and in seconds of
 # real time; if the flow changes, adjust the tables in shoot_* below.
 #
 # Runs (each on a copy of a data folder prepared headless, so no consent dialog and a known level):
 #   pre-race.png        level 2 before the tap, shape bar hidden
 #   upgrades.png        level 3 before the tap: the upgrade panel
 #   shape-switch.png    level 3 just after the tap: the shape bar shuffling
-#   race.png            level 3 mid-race, the bot switching shapes on stairs and walls
+#   race.png            level 3 mid-race: on the stairs as a human (with the default seed)
 #   level-complete.png  level 3 finished
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)
 
-seed=${SEED:-3}
+seed=${SEED:-1}
 out=${OUT:-$repo/docs/screenshots}
 icons_out=${ICONS_OUT:-$repo/docs/icons}
 exe=$repo/src/MilkshakeRally.Desktop/bin/Release/net10.0/milkshake-rally
@@ -123,12 +124,14 @@ mark=$(date +%s.%N)
 sleep_until 3; shot "$data" upgrades
 stop_game
 
-# Level 3 played by the bot: the shuffle just after its tap, the race, the end.
-start_game after-2 race --autoplay --ads instant
+# Level 3 played by the bot: the shuffle just after its tap, the race, the end. No ad fills, so the
+# level-complete panel follows the unlock screen at once; the game logs the interstitial it could not show.
+start_game after-2 race --autoplay --ads none
 mark=$(date +%s.%N)
 sleep_until 1.2; shot "$data" shape-switch
-sleep_until "${RACE_AT:-9}"; shot "$data" race
+for t in ${RACE_AT:-10}; do sleep_until "$t"; shot "$data" "race${RACE_AT:+-$t}"; done
 wait_for_line "$log" "Check For New Unlock!|All Shapes Unlocked!" 120
+wait_for_line "$log" "Interstial Not Available" 30
 mark=$(date +%s.%N)
-sleep_until "${COMPLETE_AT:-3}"; shot "$data" level-complete
+sleep_until 1.5; shot "$data" level-complete
 stop_game
