@@ -19,9 +19,10 @@ public sealed class BuildInfoTests
     [Fact]
     public void The_window_title_and_the_version_line_carry_the_project_version()
     {
-        // The archive is named after the project's <Version>; the running game must say the same.
-        Assert.Equal("0.1.0", BuildInfo.Version);
-        Assert.Equal("Milkshake Rally 0.1.0", DesktopHost.WindowTitle);
-        Assert.StartsWith("milkshake-rally 0.1.0 (commit ", BuildInfo.VersionLine);
+        // The archive is named after the project's <Version>, as is the assembly version: the running game must say the same.
+        string project = typeof(BuildInfo).Assembly.GetName().Version!.ToString(3);
+        Assert.Equal(project, BuildInfo.Version);
+        Assert.Equal($"Milkshake Rally {project}", DesktopHost.WindowTitle);
+        Assert.Matches($@"^milkshake-rally {System.Text.RegularExpressions.Regex.Escape(project)} \(commit [0-9a-f]{{7,40}}\)$", BuildInfo.VersionLine);
     }
 }
