@@ -109,7 +109,7 @@ stop_game() {
 sleep_until() { # sleep_until T: T seconds after the mark
   local now
   now=$(date +%s.%N)
-  sleep "$(echo "$mark + $1 - $now" | bc | sed 's/^-.*/0/')"
+  sleep "$(awk -v m="$mark" -v t="$1" -v n="$now" 'BEGIN { d = m + t - n; printf "%.2f", (d > 0) ? d : 0 }')"
 }
 
 # Level 2 before the tap.
@@ -131,7 +131,13 @@ mark=$(date +%s.%N)
 sleep_until 1.2; shot "$data" shape-switch
 for t in ${RACE_AT:-10}; do sleep_until "$t"; shot "$data" "race${RACE_AT:+-$t}"; done
 wait_for_line "$log" "Check For New Unlock!|All Shapes Unlocked!" 120
-wait_for_line "$log" "Interstial Not Available" 30
 mark=$(date +%s.%N)
-sleep_until 1.5; shot "$data" level-complete
+if wait_for_line "$log" "Interstial Not Available" 30 2>/dev/null; then
+  mark=$(date +%s.%N)
+  sleep_until 1.5
+else
+  echo "screenshots.sh: warning: no interstitial line in the log; capturing the panel 10 s after the finish" >&2
+  sleep_until 10
+fi
+shot "$data" level-complete
 stop_game
