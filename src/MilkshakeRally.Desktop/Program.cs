@@ -18,6 +18,7 @@ public static class Program
 
     internal static int Launch(LaunchOptions options)
     {
+        if (options.ExportIcon is { } iconFolder) return IconExport.Run(iconFolder, Console.Out, Console.Error);
         try
         {
             return options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);

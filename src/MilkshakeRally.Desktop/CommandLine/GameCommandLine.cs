@@ -34,6 +34,7 @@ public static class GameCommandLine
         public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
         public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
+        public readonly Option<string?> ExportIcon = new("--export-icon") { Description = "Write the game's icon (48, 128 and 256 px) and the shape icons as PNG files into DIR, then quit.", HelpName = "DIR" };
 
         public RootCommand Root()
         {
@@ -41,6 +42,7 @@ public static class GameCommandLine
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
             };
+            root.Options.Add(ExportIcon);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
@@ -95,6 +97,7 @@ public static class GameCommandLine
         bool adsOk = adsText is null || AdSimulationSettings.TryParseProfile(adsText, out ads);
         int? levels = r.GetValue(o.Levels);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
+        string? exportIcon = r.GetValue(o.ExportIcon);
 
         string? problem =
             windowed && fullscreen ? "--windowed and --fullscreen cannot both be given" :
@@ -110,6 +113,8 @@ public static class GameCommandLine
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
             screenshot is not null && headless ? "--screenshot needs a window and cannot be used with --headless" :
             screenshot is not null && Directory.Exists(screenshot) ? $"--screenshot {screenshot} is a folder" :
+            exportIcon is not null && string.IsNullOrWhiteSpace(exportIcon) ? "--export-icon must name a folder" :
+            exportIcon is not null && File.Exists(exportIcon) ? $"--export-icon {exportIcon} is a file, not a folder" :
             null;
         if (problem is not null) return new ParseOutcome(null, ExitUsage, problem);
 
@@ -128,6 +133,7 @@ public static class GameCommandLine
             Ads = ads,
             Autoplay = autoplay,
             Levels = levels,
+            ExportIcon = exportIcon is null ? null : Path.GetFullPath(exportIcon),
         }, ExitOk, null);
     }
 

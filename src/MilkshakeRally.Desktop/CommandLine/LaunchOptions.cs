@@ -43,4 +43,7 @@ public sealed record LaunchOptions
 
     /// <summary>How the simulated ad services behave (--ads).</summary>
     public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
+
+    /// <summary>Write the icons as PNG files into this folder and quit (--export-icon).</summary>
+    public string? ExportIcon { get; init; }
 }

@@ -16,7 +16,7 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost
 {
-    public const string WindowTitle = "Milkshake Rally";
+    public static readonly string WindowTitle = $"Milkshake Rally {BuildInfo.Version}";
     private const int MinWindowWidth = 640;
     private const int MinWindowHeight = 360;
 

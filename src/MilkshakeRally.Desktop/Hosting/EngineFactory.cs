@@ -10,13 +10,13 @@ namespace MilkshakeRally.Desktop.Hosting;
 internal static class EngineFactory
 {
     /// <summary>
-    /// The debug log: the terminal, and a rotating log.txt in the state folder
-    /// ($XDG_STATE_HOME/milkshake-rally), or in the data folder when --data-dir names one.
+    /// The debug log: the terminal, and a rotating log.txt in the user's log folder
+    /// (e.g. $XDG_STATE_HOME/milkshake-rally), or in the data folder when --data-dir names one.
     /// </summary>
     public static DebugLog CreateLog(LaunchOptions options)
     {
         var log = new DebugLog(new ConsoleLogSink());
-        var paths = XdgPaths.FromEnvironment();
+        var paths = GameFolders.Resolve();
         string folder = string.IsNullOrEmpty(options.DataDir) ? paths.StateFolder : DataFolder.Resolve(options.DataDir);
         try
         {
@@ -72,9 +72,5 @@ internal static class EngineFactory
         engine.Ads.Settings = AdSimulationSettings.For(options.Ads) with { CloseWhenDone = options.Headless || options.Autoplay };
     }
 
-    public static string VersionText()
-    {
-        var v = typeof(EngineFactory).Assembly.GetName().Version;
-        return v is null ? "0.0.0" : $"{v.Major}.{v.Minor}.{v.Build}";
-    }
+    public static string VersionText() => BuildInfo.Version;
 }

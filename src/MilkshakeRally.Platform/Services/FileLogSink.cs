@@ -4,7 +4,7 @@ using System.Text;
 namespace MilkshakeRally.Platform.Services;
 
 /// <summary>
-/// The log file: <c>log.txt</c> in a folder (the state folder of <see cref="XdgPaths"/>), one line per entry
+/// The log file: <c>log.txt</c> in a folder (the state folder of <see cref="UserFolders"/>), one line per entry
 /// with the local time and the level, the text verbatim. Past <see cref="DefaultMaxBytes"/> the file is
 /// rotated to <c>log.1.txt</c>, the older ones to <c>log.2.txt</c> …, and the oldest beyond the kept count
 /// is dropped. Safe to write from any thread.

@@ -22,6 +22,8 @@ public class GameCommandLineTests
         { "--autoplay", o => o is { Autoplay: true, Levels: null } },
         { "--ads flaky", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Flaky },
         { "", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal },
+        { "--export-icon icons/out", o => o.ExportIcon == Path.GetFullPath("icons/out") },
+        { "", o => o.ExportIcon == null },
     };
 
     [Theory]
@@ -51,6 +53,7 @@ public class GameCommandLineTests
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
     [InlineData("--levels 2", "--levels goes with --autoplay")]
     [InlineData("--ads sometimes", "--ads must be normal, flaky, none or instant")]
+    [InlineData("--export-icon", "--export-icon")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();
@@ -87,7 +90,7 @@ public class GameCommandLineTests
     [Theory]
     [InlineData("--help", "--screenshot")]
     [InlineData("-h", "--frames")]
-    [InlineData("--version", "0.1.0")]
+    [InlineData("--version", "milkshake-rally 0.1.0 (commit ")]
     public void Help_and_version_print_and_exit_0_without_launching(string arg, string printed)
     {
         var output = new StringWriter();

@@ -1,0 +1,77 @@
+#!/bin/sh
+# Installs Milkshake Rally for the current user, after the XDG rules:
+#   the game          ~/.local/lib/milkshake-rally/ (the executable and raylib's library)
+#   the command       ~/.local/bin/milkshake-rally (a link)
+#   the menu entry    $XDG_DATA_HOME/applications/   (default ~/.local/share)
+#   the icons         $XDG_DATA_HOME/icons/hicolor/<size>/apps/
+#   the metainfo      $XDG_DATA_HOME/metainfo/
+# Run it from the unpacked archive: ./install.sh. uninstall.sh (also copied into the game's folder) undoes it.
+set -eu
+
+here=$(cd "$(dirname "$0")" && pwd)
+app_id=org.milkshakerally.MilkshakeRally
+
+: "${HOME:?HOME must be set}"
+case "${XDG_DATA_HOME:-}" in
+  /*) data_home=$XDG_DATA_HOME ;;
+  *) data_home=$HOME/.local/share ;;
+esac
+lib_dir=$HOME/.local/lib/milkshake-rally
+bin_dir=$HOME/.local/bin
+manifest=$lib_dir/installed-files
+
+for f in milkshake-rally libraylib.so "$app_id.desktop" "$app_id.metainfo.xml" uninstall.sh; do
+  [ -f "$here/$f" ] || { echo "install.sh: $f is missing beside install.sh; unpack the whole archive first" >&2; exit 1; }
+done
+
+mkdir -p "$lib_dir" "$bin_dir" "$data_home/applications" "$data_home/metainfo"
+: > "$manifest.new"
+put() { # put SOURCE TARGET MODE
+  install -m "$3" "$1" "$2"
+  echo "$2" >> "$manifest.new"
+}
+
+put "$here/milkshake-rally" "$lib_dir/milkshake-rally" 755
+put "$here/libraylib.so" "$lib_dir/libraylib.so" 644
+put "$here/uninstall.sh" "$lib_dir/uninstall.sh" 755
+for f in LICENSE THIRD-PARTY-NOTICES; do
+  [ -f "$here/$f" ] && put "$here/$f" "$lib_dir/$f" 644
+done
+
+ln -sf "$lib_dir/milkshake-rally" "$bin_dir/milkshake-rally"
+echo "$bin_dir/milkshake-rally" >> "$manifest.new"
+
+# The menu entry starts the installed game by its full path: ~/.local/bin is not always on a session's PATH.
+# Exec quoting: a path with spaces or quotes goes in double quotes, with " ` $ \ escaped.
+quoted=$(printf '%s' "$lib_dir/milkshake-rally" | sed -e 's/[\\"`$]/\\\\&/g' -e 's/%/%%/g')
+while IFS= read -r line; do
+  case $line in
+    Exec=*) printf 'Exec="%s"\n' "$quoted" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/$app_id.desktop" > "$lib_dir/$app_id.desktop.tmp"
+put "$lib_dir/$app_id.desktop.tmp" "$data_home/applications/$app_id.desktop" 644
+rm -f "$lib_dir/$app_id.desktop.tmp"
+
+for size in 48 128 256; do
+  icon="$here/icons/milkshake-rally-$size.png"
+  [ -f "$icon" ] || continue
+  mkdir -p "$data_home/icons/hicolor/${size}x$size/apps"
+  put "$icon" "$data_home/icons/hicolor/${size}x$size/apps/milkshake-rally.png" 644
+done
+
+put "$here/$app_id.metainfo.xml" "$data_home/metainfo/$app_id.metainfo.xml" 644
+
+echo "$manifest" >> "$manifest.new"
+mv "$manifest.new" "$manifest"
+
+# Let the desktop notice the new entry and icons now rather than at the next login (best effort).
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" 2>/dev/null || true
+command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data_home/icons/hicolor" 2>/dev/null || true
+
+echo "Milkshake Rally is installed: start it from your applications menu, or run $bin_dir/milkshake-rally"
+case ":$PATH:" in
+  *":$bin_dir:"*) ;;
+  *) echo "($bin_dir is not on your PATH: add it to run plain 'milkshake-rally')" ;;
+esac
+echo "To remove it: $lib_dir/uninstall.sh (your saved progress stays in $data_home/milkshake-rally)"
