@@ -27,9 +27,9 @@ public sealed class DesktopHost
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
-        _options = options;
+        _options = EngineFactory.WithSeed(options);
         _setup = setup;
-        _log = log ?? EngineFactory.CreateLog(options);
+        _log = log ?? EngineFactory.CreateLog(_options);
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
@@ -70,7 +70,6 @@ public sealed class DesktopHost
     {
         var engine = new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder));
         EngineFactory.ConfigureAds(engine, _options);
-        engine.Log.Info($"Milkshake Rally {engine.App.VersionText}, seed {engine.Random.Seed}.");
         int start = _setup.Apply(engine.Catalog);
 
         using var world = new WorldRenderer();
