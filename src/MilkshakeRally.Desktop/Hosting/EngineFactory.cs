@@ -65,6 +65,7 @@ internal static class EngineFactory
         var app = new AppServices(log) { VersionText = VersionText() };
         if (options.Online is { } online) app.InternetOverride = online;
         else if (options.Headless) app.InternetOverride = true;  // a headless run plays the same whatever the machine's network
+        if (options.PauseOnFocusLoss is bool pause) app.PauseOnFocusLoss = pause;
         return app;
     }
 
