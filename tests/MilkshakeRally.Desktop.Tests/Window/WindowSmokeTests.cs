@@ -68,7 +68,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The executable built next to this test's own configuration (Debug or Release).</summary>
-    private static string FindExecutable()
+    internal static string FindExecutable()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);

@@ -50,6 +50,7 @@ public sealed class RacePause : Component
         isPaused = true;
         pausePanel?.SetActive(true);
         Time.Hold(this, true);
+        Log.Info("Race paused.");
     }
 
     /// <summary>Goes on with the race where it stopped.</summary>
@@ -59,6 +60,7 @@ public sealed class RacePause : Component
         isPaused = false;
         pausePanel?.SetActive(false);
         Time.Hold(this, false);
+        Log.Info("Race resumed.");
     }
 
     /// <summary>The menu control of the overlay: unpause and go back to the pre-race screen.</summary>

@@ -18,6 +18,8 @@ public static class PauseOverlay
 
     private static readonly Color4 Dim = new(0.03f, 0.04f, 0.08f, 0.6f);
     private static readonly Color4 Hint = new(1, 1, 1, 0.8f);
+    private static readonly Color4 BoxColor = new(0.10f, 0.13f, 0.22f, 0.97f);
+    private static readonly Color4 MenuColor = new(0.26f, 0.31f, 0.46f, 1f);
 
     public static RacePause Build(Scene scene)
     {
@@ -31,11 +33,11 @@ public static class PauseOverlay
         cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume });
 
         var size = new Vector2(520, 300);
-        var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, Palette.Panel);
+        var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);
         Label(box, "Title", "Paused", 56, Top, new(0, 24), new(size.X - 40, 70));
         Label(box, "Hint", "P, Start, Enter or a click to go on", 22, Top, new(0, 104), new(size.X - 40, 32), Hint);
         Button(box, "Continue", "Continue", Bottom, new(-120, -28), new(210, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
-        Button(box, "PauseMenu", "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), Palette.Panel, pause.BackToMenu, Key.Escape, Key.GamepadBack);
+        Button(box, "PauseMenu", "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), MenuColor, pause.BackToMenu, Key.Escape, Key.GamepadBack);
         cover.SetActive(false);
         pause.pausePanel = cover;
         return pause;
