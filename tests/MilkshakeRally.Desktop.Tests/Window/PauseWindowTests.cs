@@ -9,6 +9,7 @@ namespace MilkshakeRally.Desktop.Tests.Window;
 /// more than a frame: raylib reads keys and buttons once a frame), takes the window's focus away and back, and
 /// F12 saves what is on screen. Needs a display and xdotool; without them it passes and says it was skipped.
 /// </summary>
+[Collection(WindowSmokeTests.Display)]
 public class PauseWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
@@ -38,7 +39,7 @@ public class PauseWindowTests
         game.BeginErrorReadLine();
         try
         {
-            string window = await WaitFor(async () => (await Xdotool("search", "--name", "Milkshake Rally")).Split('\n')[0].Trim(), w => w.Length > 0);
+            string window = await WaitFor(async () => (await Xdotool("search", "--pid", game.Id.ToString(), "--name", "Milkshake Rally")).Split('\n')[0].Trim(), w => w.Length > 0);
 
             // P does nothing before the race: keep asking until the bot has started one.
             await WaitFor(async () =>

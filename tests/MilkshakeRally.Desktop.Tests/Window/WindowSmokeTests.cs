@@ -7,8 +7,12 @@ namespace MilkshakeRally.Desktop.Tests.Window;
 /// Runs the real executable in a window for 120 frames and checks the screenshot of its last frame. Needs a
 /// display (CI runs it under xvfb-run); without one it passes and says it was skipped.
 /// </summary>
+[Collection(Display)]
 public class WindowSmokeTests
 {
+    /// <summary>Window tests share the display (and its focus): they run one at a time.</summary>
+    public const string Display = "Display";
+
     private readonly ITestOutputHelper _output;
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
