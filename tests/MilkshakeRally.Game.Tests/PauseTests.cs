@@ -92,6 +92,19 @@ public sealed class PauseTests
     }
 
     [Fact]
+    public void Paused_frames_allocate_nothing()
+    {
+        using var game = Racing();
+        foreach (var ai in game.Controller.AIs) ai.decisionInterval = float.PositiveInfinity;
+        game.Host.PressKey(Key.P);
+        game.Host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Pause(game).isPaused);
+    }
+
+    [Fact]
     public void Nothing_pauses_outside_a_race_nor_on_focus_loss_when_the_setting_is_off()
     {
         using var game = new GameSceneFixture();
