@@ -97,10 +97,17 @@ public sealed class PauseTests
         using var game = Racing();
         foreach (var ai in game.Controller.AIs) ai.decisionInterval = float.PositiveInfinity;
         game.Host.PressKey(Key.P);
-        game.Host.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Host.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        game.Host.Step(300);  // every path of a paused frame has run, and run hot
+        // The thread's count can jump by a whole allocation quantum when another thread's garbage collection
+        // retires this thread's allocation context: the least of a few runs is the frames' own figure.
+        long least = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step(120);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(Pause(game).isPaused);
     }
 
