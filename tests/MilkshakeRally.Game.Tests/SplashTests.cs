@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Hosting;
 
 namespace MilkshakeRally.Game.Tests;
@@ -12,6 +13,7 @@ public class SplashTests
         GameScenes.Register(host.Engine.Catalog);
         var loaded = new List<string>();
         host.Engine.SceneLoaded += loaded.Add;
+        AdRig.AnswerConsent(host);  // the dialog holds the splash while it is up
         host.Load(GameScenes.FirstBuildIndex);
 
         host.RunSeconds(7.2f);

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using MilkshakeRally.Platform.Ads;
 
 namespace MilkshakeRally.Desktop.CommandLine;
@@ -21,26 +23,29 @@ public static class GameCommandLine
     {
         public readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window (the default)." };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
-        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultWidth };
-        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => LaunchOptions.DefaultHeight };
+        public readonly Option<int?> Width = WholeNumber("--width", "Window width in pixels (default 1280, or as last time).");
+        public readonly Option<int?> Height = WholeNumber("--height", "Window height in pixels (default 720, or as last time).");
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saved progress and screenshots (default $XDG_DATA_HOME/milkshake-rally).", HelpName = "DIR" };
-        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random draws, to replay a run.", HelpName = "N" };
+        public readonly Option<int?> Seed = WholeNumber("--seed", "Seed of the random draws, to replay a run.");
         public readonly Option<bool> Mute = new("--mute") { Description = "Start with the master volume at 0." };
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if the internet cannot be reached." };
         public readonly Option<bool> Online = new("--online") { Description = "Behave as if the internet can be reached." };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, GPU or sound (with --frames, or until the game quits)." };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        public readonly Option<int?> Frames = WholeNumber("--frames", "Quit after N frames.");
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame to FILE (PNG).", HelpName = "FILE" };
         public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
-        public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
         public readonly Option<string?> ExportIcon = new("--export-icon") { Description = "Write the game's icon (48, 128 and 256 px) and the shape icons as PNG files into DIR, then quit.", HelpName = "DIR" };
+        public readonly Option<int?> Levels = WholeNumber("--levels", "With --autoplay: play N levels, print a table of them and quit.");
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the info lines of the log on the terminal too (the log file always has them)." };
+        public readonly Option<bool> NoFocusPause = new("--no-focus-pause") { Description = "Keep a race running when the window loses focus or is minimised." };
 
         public RootCommand Root()
         {
             var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
+                Verbose, NoFocusPause,
             };
             root.Options.Add(ExportIcon);
             foreach (var option in root.Options)
@@ -89,7 +94,8 @@ public static class GameCommandLine
         bool windowed = r.GetValue(o.Windowed), fullscreen = r.GetValue(o.Fullscreen);
         bool offline = r.GetValue(o.Offline), online = r.GetValue(o.Online);
         bool headless = r.GetValue(o.Headless);
-        int width = r.GetValue(o.Width), height = r.GetValue(o.Height);
+        int? widthGiven = r.GetValue(o.Width), heightGiven = r.GetValue(o.Height);
+        int width = widthGiven ?? LaunchOptions.DefaultWidth, height = heightGiven ?? LaunchOptions.DefaultHeight;
         int? frames = r.GetValue(o.Frames);
         bool autoplay = r.GetValue(o.Autoplay);
         string? adsText = r.GetValue(o.Ads);
@@ -134,8 +140,33 @@ public static class GameCommandLine
             Autoplay = autoplay,
             Levels = levels,
             ExportIcon = exportIcon is null ? null : Path.GetFullPath(exportIcon),
+            Verbose = r.GetValue(o.Verbose),
+            WidthGiven = widthGiven is not null,
+            HeightGiven = heightGiven is not null,
+            WindowModeGiven = windowed || fullscreen,
+            PauseOnFocusLoss = r.GetValue(o.NoFocusPause) ? false : null,
         }, ExitOk, null);
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    /// <summary>An option taking a whole number; anything else is refused with a message that names the option.</summary>
+    private static Option<int?> WholeNumber(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result => ParseWholeNumber(result, name),
+    };
+
+    private static int? ParseWholeNumber(ArgumentResult result, string name)
+    {
+        if (result.Tokens.Count == 0) return null;
+        string text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        bool digits = text.TrimStart('-', '+').Length > 0 && text.TrimStart('-', '+').All(char.IsAsciiDigit);
+        result.AddError(digits
+            ? $"{name} must be a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'"
+            : $"{name} must be a whole number, not '{text}'");
+        return null;
+    }
 }

@@ -41,6 +41,17 @@ public sealed record LaunchOptions
     /// <summary>Levels the bot plays before the game quits (--levels); null plays on.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>The terminal shows info lines too, not only warnings and errors (--verbose).</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>--width, --height, --windowed or --fullscreen was given: it wins over the settings file for this launch.</summary>
+    public bool WidthGiven { get; init; }
+    public bool HeightGiven { get; init; }
+    public bool WindowModeGiven { get; init; }
+
+    /// <summary>Pause a race when the window loses focus; false by --no-focus-pause, null as the settings file says (on by default).</summary>
+    public bool? PauseOnFocusLoss { get; init; }
+
     /// <summary>How the simulated ad services behave (--ads).</summary>
     public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
 

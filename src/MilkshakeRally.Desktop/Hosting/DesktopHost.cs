@@ -24,12 +24,19 @@ public sealed class DesktopHost
     private readonly GameSetup _setup;
     private readonly DebugLog _log;
     private readonly StatsOverlay _stats = new();
+    private readonly WindowSettingsFile _settingsFile;
+    private readonly WindowSettings _savedSettings;
+    private readonly WindowSettings _settings;
+    private readonly WindowPlacement _window = new();
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
-        _options = options;
+        _options = EngineFactory.WithSeed(options);
         _setup = setup;
-        _log = log ?? EngineFactory.CreateLog(options);
+        _log = log ?? EngineFactory.CreateLog(_options);
+        _settingsFile = WindowSettingsFile.For(_options);
+        _savedSettings = _settingsFile.Read(_log);
+        _settings = _savedSettings.For(_options);
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
@@ -70,7 +77,7 @@ public sealed class DesktopHost
     {
         var engine = new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder));
         EngineFactory.ConfigureAds(engine, _options);
-        engine.Log.Info($"Milkshake Rally {engine.App.VersionText}, seed {engine.Random.Seed}.");
+        engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
         int start = _setup.Apply(engine.Catalog);
 
         using var world = new WorldRenderer();
@@ -126,7 +133,9 @@ public sealed class DesktopHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             // A simulated ad or the consent dialog takes the pointer and keys while it covers the game.
             if (!adOverlay.HandleInput(engine.Ads.Overlay, w, h)) input.Pump(engine.Input, alt);
-            engine.App.NotifyFocus(Raylib.IsWindowFocused());
+            // Minimised counts as away, whatever the window manager says of the focus.
+            engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+            _window.Track();
             engine.RunFrame(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
@@ -154,6 +163,7 @@ public sealed class DesktopHost
 
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
+        _settingsFile.Write(_window.Remember(_savedSettings, _options), _log);
         autoplay?.PrintTable(Console.Out);
         return code;
     }
@@ -167,7 +177,7 @@ public sealed class DesktopHost
         try
         {
             if (screenshotFolder is not null) Environment.CurrentDirectory = screenshotFolder;
-            Raylib.InitWindow(_options.Width, _options.Height, WindowTitle);
+            Raylib.InitWindow(_settings.Width, _settings.Height, WindowTitle);
         }
         finally
         {
@@ -178,7 +188,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _window.Restore(_settings);
         return true;
     }
 

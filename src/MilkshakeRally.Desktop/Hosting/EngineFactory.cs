@@ -9,23 +9,35 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// <summary>Makes the services both hosts share from the launch options: log, store, application services.</summary>
 internal static class EngineFactory
 {
+    /// <summary>The options with the seed of this run picked when none was given, so the log can name it first.</summary>
+    public static LaunchOptions WithSeed(LaunchOptions options) =>
+        options.Seed is null ? options with { Seed = Random.Shared.Next() } : options;
+
     /// <summary>
-    /// The debug log: the terminal, and a rotating log.txt in the user's log folder
-    /// (e.g. $XDG_STATE_HOME/milkshake-rally), or in the data folder when --data-dir names one.
+    /// The debug log: the terminal (warnings and errors; info too with --verbose), and a rotating log.txt with every
+    /// line in the user's log folder (e.g. $XDG_STATE_HOME/milkshake-rally), or in the data folder when --data-dir names one.
+    /// Its first line names the version and the seed (give options through <see cref="WithSeed"/>).
     /// </summary>
-    public static DebugLog CreateLog(LaunchOptions options)
+    public static DebugLog CreateLog(LaunchOptions options, TextWriter? output = null, TextWriter? errors = null)
     {
-        var log = new DebugLog(new ConsoleLogSink());
+        var minimum = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        var console = output is null && errors is null
+            ? new ConsoleLogSink(minimum)
+            : new ConsoleLogSink(output ?? TextWriter.Null, errors ?? TextWriter.Null, false, false, minimum);
+        var log = new DebugLog(console);
         var paths = GameFolders.Resolve();
         string folder = string.IsNullOrEmpty(options.DataDir) ? paths.StateFolder : DataFolder.Resolve(options.DataDir);
+        string? noFile = null;
         try
         {
-            log.AddSink(new FileLogSink(folder));
+            log.AddSink(new FileLogSink(folder, failures: errors));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"No log file in {folder}: {e.Message}");
+            noFile = $"No log file in {folder}: {e.Message}";
         }
+        log.Info($"Milkshake Rally {VersionText()}, seed {options.Seed}.");
+        if (noFile is not null) log.Warning(noFile);
         if (paths.FallbackNote is { } note) log.Warning(note);
         return log;
     }
@@ -52,6 +64,8 @@ internal static class EngineFactory
     {
         var app = new AppServices(log) { VersionText = VersionText() };
         if (options.Online is { } online) app.InternetOverride = online;
+        else if (options.Headless) app.InternetOverride = true;  // a headless run plays the same whatever the machine's network
+        if (options.PauseOnFocusLoss is bool pause) app.PauseOnFocusLoss = pause;
         return app;
     }
 

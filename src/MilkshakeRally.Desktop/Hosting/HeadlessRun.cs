@@ -8,6 +8,7 @@ internal static class HeadlessRun
 {
     public static int Run(LaunchOptions options, GameSetup setup)
     {
+        options = EngineFactory.WithSeed(options);
         var log = EngineFactory.CreateLog(options);
         string dataFolder = DataFolder.Resolve(options.DataDir);
         var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder);

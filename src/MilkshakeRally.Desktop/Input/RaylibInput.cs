@@ -62,6 +62,8 @@ internal sealed class RaylibInput
             _lastPointer = pointer;
             input.MovePointer(pointer);
         }
+        // raylib keeps no queue of mouse-button events (nor do its gestures or automation events see them): a
+        // click pressed and let go within one poll is not seen at all. Scripted clicks must last over a frame.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp();
 

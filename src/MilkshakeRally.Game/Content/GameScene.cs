@@ -118,6 +118,7 @@ public static class GameScene
         gc.soundsOff = UiSprites.SoundOff;
 
         GameInterface.Build(scene, gc, icons);
+        PauseOverlay.Build(scene);
     }
 
     private static AnchorPoint StartPoint(Scene scene, string name, float x)

@@ -20,7 +20,8 @@ public sealed class AdServices
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(app);
-        _sim = new AdSimulator(log, () => app.LocalNow(), seed, settings ?? AdSimulationSettings.For(AdSimulationProfile.Normal));
+        _sim = new AdSimulator(log, () => app.LocalNow(), seed, settings ?? AdSimulationSettings.For(AdSimulationProfile.Normal),
+            () => app.IsInternetReachable);
         Overlay = new AdOverlay(_sim);
         Direct = new DirectAdSdk(_sim, Overlay);
         Mediation = new MediationAdSdk(_sim, Overlay);

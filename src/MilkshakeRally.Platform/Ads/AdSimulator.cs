@@ -17,8 +17,11 @@ internal sealed class AdSimulator
     private long _order;
     private long _serial;
 
-    public AdSimulator(DebugLog log, Func<DateTime> localNow, int seed, AdSimulationSettings settings)
+    private readonly Func<bool> _isOnline;
+
+    public AdSimulator(DebugLog log, Func<DateTime> localNow, int seed, AdSimulationSettings settings, Func<bool>? isOnline = null)
     {
+        _isOnline = isOnline ?? (static () => true);
         Log = log;
         LocalNow = localNow;
         _random = new Random(seed);
@@ -95,6 +98,16 @@ internal sealed class AdSimulator
         lock (_gate) return _random.NextDouble() < probability;
     }
 
+    /// <summary>The reachability check the game itself uses says the internet can be reached. Offline, every load
+    /// fails with <see cref="AdErrorCode.Network"/> and no full-screen ad starts, as with real ad services.</summary>
+    public bool IsOnline => _isOnline();
+
+    /// <summary>What a load or a show fails with while offline.</summary>
+    public static AdError OfflineError() => new(AdErrorCode.Network, "The internet cannot be reached (simulated).");
+
+    /// <summary>The outcome drawn when the load began, unless the connection has gone since.</summary>
+    public AdError? OutcomeAtFinish(AdError? drawn) => drawn is null && !IsOnline ? OfflineError() : drawn;
+
     public double LoadSeconds()
     {
         var s = Settings;
@@ -104,6 +117,7 @@ internal sealed class AdSimulator
     /// <summary>Null when a load fills, else the error it fails with.</summary>
     public AdError? DrawLoadOutcome()
     {
+        if (!IsOnline) return OfflineError();
         var s = Settings;
         if (Chance(s.FillRate)) return null;
         double total = Math.Max(0, s.NoFillWeight) + Math.Max(0, s.NetworkErrorWeight) + Math.Max(0, s.InternalErrorWeight);

@@ -54,6 +54,7 @@ public sealed class AppOpenAd : IFullScreenAdOwner
         if (IsDestroyed) error = new AdError(AdErrorCode.Destroyed, "The app-open ad was destroyed.");
         else if (_used) error = new AdError(AdErrorCode.AlreadyUsed, "The app-open ad was shown already; load a new one.");
         else if (IsExpired) error = new AdError(AdErrorCode.Expired, "The app-open ad expired; load a new one.");
+        else if (!_sim.IsOnline) error = AdSimulator.OfflineError();
         else if (_sim.Chance(_sim.Settings.DisplayFailureRate))
             error = new AdError(AdErrorCode.Internal, "The app-open ad could not be displayed (simulated).");
         else if (!_overlay.TryPresent(FullScreenAdKind.AppOpen, AdUnitId, _sim.Settings.AppOpenSeconds, this))

@@ -125,6 +125,7 @@ public sealed class BannerView
     private void FinishLoad(int generation, AdError? error)
     {
         if (IsDestroyed || generation != _generation) return;
+        error = _sim.OutcomeAtFinish(error);
         if (error is not null)
         {
             LoadFailed?.Invoke(error);

@@ -85,6 +85,7 @@ public sealed class DirectAdSdk
         string unit = adUnitId ?? "";
         _sim.Schedule(_sim.LoadSeconds(), () =>
         {
+            error = _sim.OutcomeAtFinish(error);
             if (error is not null)
             {
                 onLoaded(null, error);

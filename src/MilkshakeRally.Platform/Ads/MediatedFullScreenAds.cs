@@ -95,6 +95,11 @@ public sealed class MediatedFullScreenAds
             slot.State = SlotState.Empty;  // used up, whatever happens next
             slot.Ad = null;
             var shown = new MediatedAdDescription(unit, ad.Network, ad.RevenueUsd, placement);
+            if (!_sim.IsOnline)
+            {
+                PostDisplayFailed(unit, AdSimulator.OfflineError(), shown);
+                return;
+            }
             if (_sim.Chance(_sim.Settings.DisplayFailureRate))
             {
                 PostDisplayFailed(unit, new AdError(AdErrorCode.Internal, "The ad could not be displayed (simulated)."), shown);
@@ -117,6 +122,7 @@ public sealed class MediatedFullScreenAds
         lock (_sdk.Gate)
         {
             if (slot.Generation != generation || slot.State != SlotState.Loading) return;
+            error = _sim.OutcomeAtFinish(error);
             if (error is not null)
             {
                 slot.State = SlotState.Empty;

@@ -63,8 +63,8 @@ public sealed class DelayedCallScheduler
 
     internal void RunDue()
     {
-        // Delayed calls live in game time: while it is frozen nothing is due, not even a zero delay.
-        if (_engine.Time.TimeScale == 0f) return;
+        // Delayed calls live in game time: while it is frozen or held nothing is due, not even a zero delay.
+        if (_engine.Time.IsGameTimeFrozen) return;
         double now = _engine.Time.GameTimeExact;
         long frame = _engine.Time.FrameCount;
         int count = _calls.Count;

@@ -4,7 +4,7 @@ namespace MilkshakeRally.Platform.Routines;
 
 /// <summary>
 /// Resumes timed routines between frames. A routine runs at once up to its first wait; a game-time wait
-/// resumes on the first frame whose game time has reached the due time (never at time scale 0);
+/// resumes on the first frame whose game time has reached the due time (never while game time is frozen or held);
 /// a real-time wait ignores the scale; a one-frame wait resumes on the next frame.
 /// Routines started while resuming others wait for the next frame.
 /// </summary>
@@ -63,7 +63,7 @@ public sealed class RoutineScheduler
             bool due = r.Kind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.GameSeconds => clock.TimeScale > 0f && clock.GameTimeExact >= r.ResumeAt,
+                WaitKind.GameSeconds => !clock.IsGameTimeFrozen && clock.GameTimeExact >= r.ResumeAt,
                 WaitKind.RealSeconds => clock.RealTime >= r.ResumeAt,
                 WaitKind.Routine => r.Awaited is null || !r.Awaited.IsRunning,
                 _ => true,

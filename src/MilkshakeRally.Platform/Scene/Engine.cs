@@ -108,6 +108,8 @@ public sealed class Engine
     public void RunFrame(double realSeconds)
     {
         _current = this;
+        // A full-screen ad or the consent dialog over the game holds game time, as a phone pauses the app under it.
+        Time.Hold(Ads, Ads.Overlay.BlocksInput);
         Time.Advance(realSeconds);
         DebugLines.BeginFrame(Time.UnscaledFrameTime);
         Audio.Update(Time.RealTime);

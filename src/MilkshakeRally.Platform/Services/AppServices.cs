@@ -73,6 +73,10 @@ public sealed class AppServices
 
     // ---- focus ----
 
+    /// <summary>A race pauses when the window loses focus or is minimised (the default); off for players who
+    /// leave a race running on purpose.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>

@@ -31,7 +31,10 @@ public sealed class DebugLog
             foreach (var sink in _sinks)
             {
                 try { sink.Write(level, text); }
-                catch (IOException) { /* a log that cannot be written must not stop the game */ }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // a log that cannot be written must not stop the game
+                }
             }
         }
     }

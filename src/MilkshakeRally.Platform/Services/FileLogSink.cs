@@ -5,9 +5,10 @@ namespace MilkshakeRally.Platform.Services;
 
 /// <summary>
 /// The log file: <c>log.txt</c> in a folder (the state folder of <see cref="UserFolders"/>), one line per entry
-/// with the local time and the level, the text verbatim. Past <see cref="DefaultMaxBytes"/> the file is
+/// with the local time and the level, the text as plain text (rich-text tags stripped). Past <see cref="DefaultMaxBytes"/> the file is
 /// rotated to <c>log.1.txt</c>, the older ones to <c>log.2.txt</c> …, and the oldest beyond the kept count
-/// is dropped. Safe to write from any thread.
+/// is dropped. Safe to write from any thread. When the file can no longer be written, one line on standard error
+/// says so (the terminal keeps showing warnings and errors).
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -22,12 +23,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Func<DateTime> _now;
     private readonly long _maxBytes;
     private readonly int _keptFiles;
+    private readonly TextWriter _failures;
     private StreamWriter? _writer;
     private long _length;
+    private bool _failureReported;
 
     /// <summary>Opens (appending) or creates <c>log.txt</c> in <paramref name="folder"/>, creating the folder.</summary>
-    public FileLogSink(string folder, Func<DateTime>? now = null, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
+    /// <param name="failures">Where the one line about a log file that stopped working goes; standard error by default.</param>
+    public FileLogSink(string folder, Func<DateTime>? now = null, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles,
+        TextWriter? failures = null)
     {
+        _failures = failures ?? Console.Error;
         _folder = Path.GetFullPath(folder);
         _now = now ?? (static () => DateTime.Now);
         _maxBytes = Math.Max(1, maxBytes);
@@ -41,7 +47,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        string line = string.Create(CultureInfo.InvariantCulture, $"{_now():yyyy-MM-dd HH:mm:ss.fff} {LevelText(level)} {text}\n");
+        string line = string.Create(CultureInfo.InvariantCulture, $"{_now():yyyy-MM-dd HH:mm:ss.fff} {LevelText(level)} {RichText.ToPlain(text)}\n");
         int bytes = Utf8.GetByteCount(line);
         lock (_gate)
         {
@@ -51,19 +57,39 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Rotate();
                 if (_writer is null) return;
             }
-            _writer.Write(line);
-            _writer.Flush();  // a crash must not eat the last lines
-            _length += bytes;
+            try
+            {
+                _writer.Write(line);
+                _writer.Flush();  // a crash must not eat the last lines
+                _length += bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // Lines that cannot be flushed would pile up in the writer: stop writing this file.
+                ReportFailure(e.Message);
+                CloseQuietly();
+            }
         }
+    }
+
+    private void CloseQuietly()
+    {
+        try { _writer?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        _writer = null;
+    }
+
+    private void ReportFailure(string why)
+    {
+        if (_failureReported) return;
+        _failureReported = true;
+        try { _failures.WriteLine($"warning: the log file {FilePath} cannot be written ({why}); its warnings and errors still show on the terminal."); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _writer?.Dispose();
-            _writer = null;
-        }
+        lock (_gate) CloseQuietly();
     }
 
     private static string LevelText(LogLevel level) => level switch
@@ -85,8 +111,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Rotate()
     {
-        _writer!.Dispose();
-        _writer = null;
+        CloseQuietly();
         try
         {
             if (_keptFiles == 0)
@@ -113,6 +138,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writer = null;  // the file is gone for good: stop writing
+            ReportFailure(e.Message);
         }
     }
 }

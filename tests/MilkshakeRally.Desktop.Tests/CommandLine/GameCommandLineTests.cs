@@ -24,7 +24,33 @@ public class GameCommandLineTests
         { "", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal },
         { "--export-icon icons/out", o => o.ExportIcon == Path.GetFullPath("icons/out") },
         { "", o => o.ExportIcon == null },
+        { "", o => o is { Verbose: false, PauseOnFocusLoss: null, WidthGiven: false, HeightGiven: false, WindowModeGiven: false } },
+        { "--verbose --no-focus-pause", o => o is { Verbose: true, PauseOnFocusLoss: false } },
+        { "--height 800 --windowed", o => o is { WidthGiven: false, HeightGiven: true, Height: 800, Width: 1280, WindowModeGiven: true } },
     };
+
+    [Theory]
+    [InlineData("--width", "abc")]
+    [InlineData("--height", "7x")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--levels", "")]
+    public void Every_number_option_refuses_what_is_not_a_whole_number_by_its_name(string option, string value)
+    {
+        var error = new StringWriter();
+        string[] args = option == "--levels" ? new[] { "--autoplay", option, value } : new[] { option, value };
+        int code = GameCommandLine.Run(args, _ => 0, TextWriter.Null, error);
+        Assert.Equal(GameCommandLine.ExitUsage, code);
+        Assert.Equal($"milkshake-rally: {option} must be a whole number, not '{value}' (see --help)", error.ToString().Trim());
+    }
+
+    [Fact]
+    public void A_whole_number_too_large_for_the_option_says_so()
+    {
+        var outcome = GameCommandLine.Parse(new[] { "--frames", "99999999999" }, TextWriter.Null);
+        Assert.Equal(GameCommandLine.ExitUsage, outcome.ExitCode);
+        Assert.Equal("--frames must be a whole number from -2147483648 to 2147483647, not '99999999999'", outcome.Error);
+    }
 
     [Theory]
     [MemberData(nameof(GoodArguments))]

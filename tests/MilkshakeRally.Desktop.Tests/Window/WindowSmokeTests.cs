@@ -7,8 +7,12 @@ namespace MilkshakeRally.Desktop.Tests.Window;
 /// Runs the real executable in a window for 120 frames and checks the screenshot of its last frame. Needs a
 /// display (CI runs it under xvfb-run); without one it passes and says it was skipped.
 /// </summary>
+[Collection(Display)]
 public class WindowSmokeTests
 {
+    /// <summary>Window tests share the display (and its focus): they run one at a time.</summary>
+    public const string Display = "Display";
+
     private readonly ITestOutputHelper _output;
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
@@ -68,7 +72,7 @@ public class WindowSmokeTests
     }
 
     /// <summary>The executable built next to this test's own configuration (Debug or Release).</summary>
-    private static string FindExecutable()
+    internal static string FindExecutable()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);

@@ -21,12 +21,27 @@ internal static class AdRig
         FullScreenAdsLeaveApp = false,
     };
 
-    /// <summary>Simulation settings and internet; with <paramref name="objects"/>, the splash's ad objects kept alive.</summary>
-    public static void Install(HeadlessHost host, AdSimulationSettings? settings = null, bool objects = true)
+    /// <summary>Simulation settings and internet; with <paramref name="objects"/>, the splash's ad objects kept alive;
+    /// with <paramref name="answerConsent"/>, the consent dialog answered as soon as it comes up.</summary>
+    public static void Install(HeadlessHost host, AdSimulationSettings? settings = null, bool objects = true, bool answerConsent = true)
     {
         host.Engine.App.InternetOverride = true;
         host.Engine.Ads.Settings = settings ?? Quick;
         if (objects) SplashScene.AddAdObjects(host.Engine.KeepAliveScene);
+        if (answerConsent) AnswerConsent(host);
+    }
+
+    /// <summary>Someone at the screen who consents as soon as the consent dialog comes up, so that it never holds
+    /// game time for long.</summary>
+    public static void AnswerConsent(HeadlessHost host) =>
+        host.Engine.KeepAliveScene.CreateObject("ConsentAnswer").Add<ConsentAnswer>();
+
+    private sealed class ConsentAnswer : MilkshakeRally.Platform.Scene.Component
+    {
+        protected override void OnFrame()
+        {
+            if (Engine.Ads.Overlay.IsConsentDialogShown) Engine.Ads.Overlay.ChooseConsent(true);
+        }
     }
 
     /// <summary>The game scene with the ad objects, run until the SDKs have started and the first ads loaded.</summary>

@@ -9,7 +9,7 @@ public sealed class ConsentTests
     private static HeadlessHost StartConsent(AdSimulationSettings settings)
     {
         var host = new HeadlessHost();
-        AdRig.Install(host, settings, objects: false);
+        AdRig.Install(host, settings, objects: false, answerConsent: false);
         host.RegisterScene(0, "Consent", scene => scene.CreateObject("GDPR").Add<GDPRScript>());
         host.Load(0);
         host.Step(4);

@@ -48,7 +48,8 @@ public sealed class InterstitialPacingTests
         Assert.Equal(1, fx.Store.ReadInt("InterstitialAdCount"));
         var cover = ads.interstitialLoadingScreen!;
         Assert.True(cover.ActiveSelf);
-        host.RunSeconds(0.45f);
+        // The ad (1 s here) holds game time; the cover's half second of game time runs out after it.
+        host.RunSeconds(1.45f);
         Assert.True(cover.ActiveSelf);
         host.RunSeconds(0.1f);
         Assert.False(cover.ActiveSelf);

@@ -17,7 +17,7 @@ internal sealed class AdFixture
     public AdFixture(AdSimulationSettings settings, string? folder = null, int seed = 7)
     {
         var log = new DebugLog(Captured);
-        App = new AppServices(log) { LocalNow = () => LocalNow };
+        App = new AppServices(log) { LocalNow = () => LocalNow, InternetOverride = true };
         Ads = new AdServices(log, App, folder, seed, settings);
         Ads.Mediation.Delivery = NoticeDelivery.Synchronous;
     }

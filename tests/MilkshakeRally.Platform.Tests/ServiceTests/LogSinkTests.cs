@@ -40,6 +40,40 @@ public sealed class LogSinkTests
         Assert.Equal($"warning: disk full{Environment.NewLine}error: QZL >> failed{Environment.NewLine}", errors.ToString());
     }
 
+    [Theory]
+    [InlineData(LogLevel.Warning, "", "warning: w|error: e|")]
+    [InlineData(LogLevel.Info, "i|", "warning: w|error: e|")]
+    [InlineData(LogLevel.Error, "", "error: e|")]
+    public void The_console_leaves_lines_below_its_level_to_the_log_file(LogLevel minimum, string shownOut, string shownErr)
+    {
+        var output = new StringWriter { NewLine = "|" };
+        var errors = new StringWriter { NewLine = "|" };
+        var sink = new ConsoleLogSink(output, errors, false, false, minimum);
+        sink.Write(LogLevel.Info, "i");
+        sink.Write(LogLevel.Warning, "w");
+        sink.Write(LogLevel.Error, "e");
+        Assert.Equal((shownOut, shownErr), (output.ToString(), errors.ToString()));
+        Assert.Equal(LogLevel.Warning, new ConsoleLogSink().Minimum);
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_says_so_once_on_standard_error_and_the_game_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return;  // a device that is always full: Linux only
+        using var dir = new TempFolder();
+        File.CreateSymbolicLink(dir.File(FileLogSink.FileName), "/dev/full");
+        var errors = new StringWriter();
+        using var sink = new FileLogSink(dir.Path, failures: errors);
+        var log = new DebugLog(sink);
+
+        log.Warning("first");
+        log.Error("second");
+
+        string said = errors.ToString();
+        Assert.Contains("cannot be written", said);
+        Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void On_a_terminal_the_console_shows_colours()
     {
@@ -52,7 +86,7 @@ public sealed class LogSinkTests
     }
 
     [Fact]
-    public void The_log_file_keeps_lines_verbatim_and_rotates_keeping_three_old_files()
+    public void The_log_file_keeps_lines_as_plain_text_and_rotates_keeping_three_old_files()
     {
         using var dir = new TempFolder();
         var time = new DateTime(2025, 6, 7, 8, 9, 10, 123);
@@ -62,13 +96,13 @@ public sealed class LogSinkTests
         {
             // 94 bytes a line: two fit in a file.
             for (int i = 0; i < 20; i++) sink.Write(LogLevel.Info, $"{i:00} {line}");
-            sink.Write(LogLevel.Warning, "<b><color=green>kept as written</color></b>");
+            sink.Write(LogLevel.Warning, "<b><color=green>kept as plain text</color></b> <i>as written</i>");
         }
 
         Assert.Equal(["log.1.txt", "log.2.txt", "log.3.txt", "log.txt"],
                      Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         foreach (var file in Directory.GetFiles(dir.Path)) Assert.InRange(new FileInfo(file).Length, 1, 200);
-        Assert.Equal("2025-06-07 08:09:10.123 WARN  <b><color=green>kept as written</color></b>\n",
+        Assert.Equal("2025-06-07 08:09:10.123 WARN  kept as plain text <i>as written</i>\n",
                      File.ReadAllText(dir.File("log.txt")));
         Assert.Equal($"2025-06-07 08:09:10.123 INFO  18 {line}\n2025-06-07 08:09:10.123 INFO  19 {line}\n",
                      File.ReadAllText(dir.File("log.1.txt")));

@@ -1,0 +1,169 @@
+using System.Text.Json;
+using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Platform.Services;
+
+namespace MilkshakeRally.Desktop.Hosting;
+
+/// <summary>
+/// The settings file, settings.json: in $XDG_CONFIG_HOME/milkshake-rally (default ~/.config), or beside the
+/// progress when --data-dir names a folder. Written atomically (a temporary file flushed to disk, then renamed
+/// over the old one). A file that cannot be read — too large, not JSON, a wrong type or a value out of range —
+/// is ignored with one warning and the defaults are used; the next write replaces it.
+/// </summary>
+public sealed class WindowSettingsFile
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Far more than a settings file needs; a bigger file is not one of ours.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>Window positions beyond this are taken for damage.</summary>
+    private const int MaxPosition = 100_000;
+
+    public WindowSettingsFile(string path) => FilePath = Path.GetFullPath(path);
+
+    public string FilePath { get; }
+
+    /// <summary>The file this launch reads and writes.</summary>
+    public static WindowSettingsFile For(LaunchOptions options)
+    {
+        string folder = string.IsNullOrEmpty(options.DataDir)
+            ? GameFolders.Resolve().ConfigFolder
+            : DataFolder.Resolve(options.DataDir);
+        return new WindowSettingsFile(Path.Combine(folder, FileName));
+    }
+
+    /// <summary>The saved settings; the defaults when there is no file, or (with a warning) when it cannot be read.</summary>
+    public WindowSettings Read(DebugLog log)
+    {
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (!info.Exists) return new WindowSettings();
+            var bytes = ReadAtMost(MaxBytes + 1);
+            if (bytes.Length > MaxBytes) return Damaged(log, $"it is larger than {MaxBytes / 1024} KiB");
+            return Parse(bytes, out string? why) ?? Damaged(log, why!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Damaged(log, e.Message);
+        }
+    }
+
+    private byte[] ReadAtMost(int limit)
+    {
+        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[limit];
+        int total = 0, read;
+        while (total < limit && (read = stream.Read(buffer, total, limit - total)) > 0) total += read;
+        return buffer[..total];
+    }
+
+    /// <summary>Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written.</summary>
+    public bool Write(WindowSettings settings, DebugLog log)
+    {
+        string temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize(settings));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The window settings could not be saved to {FilePath}: {e.Message}");
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    internal static byte[] Serialize(WindowSettings s)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("width", Math.Clamp(s.Width, GameCommandLine.MinWidth, GameCommandLine.MaxSize));
+            json.WriteNumber("height", Math.Clamp(s.Height, GameCommandLine.MinHeight, GameCommandLine.MaxSize));
+            if (s.X is int x && s.Y is int y)
+            {
+                json.WriteNumber("x", Math.Clamp(x, -MaxPosition, MaxPosition));
+                json.WriteNumber("y", Math.Clamp(y, -MaxPosition, MaxPosition));
+            }
+            json.WriteBoolean("fullscreen", s.Fullscreen);
+            json.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>The settings in <paramref name="bytes"/>, or null with the reason. Unknown keys are left alone;
+    /// a missing key keeps its default.</summary>
+    internal static WindowSettings? Parse(ReadOnlySpan<byte> bytes, out string? why)
+    {
+        why = null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            why = $"it is not JSON ({e.Message})";
+            return null;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                why = "it does not hold a JSON object";
+                return null;
+            }
+            var s = new WindowSettings();
+            int? x = null, y = null;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "width": s = s with { Width = Number(p, GameCommandLine.MinWidth, GameCommandLine.MaxSize, ref why) }; break;
+                    case "height": s = s with { Height = Number(p, GameCommandLine.MinHeight, GameCommandLine.MaxSize, ref why) }; break;
+                    case "x": x = Number(p, -MaxPosition, MaxPosition, ref why); break;
+                    case "y": y = Number(p, -MaxPosition, MaxPosition, ref why); break;
+                    case "fullscreen": s = s with { Fullscreen = Flag(p, ref why) }; break;
+                    case "pauseOnFocusLoss": s = s with { PauseOnFocusLoss = Flag(p, ref why) }; break;
+                }
+                if (why is not null) return null;
+            }
+            // A position is only of use whole.
+            return x is not null && y is not null ? s with { X = x, Y = y } : s;
+        }
+    }
+
+    private static int Number(JsonProperty p, int min, int max, ref string? why)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v) && v >= min && v <= max) return v;
+        why = $"\"{p.Name}\" must be a whole number from {min} to {max}";
+        return 0;
+    }
+
+    private static bool Flag(JsonProperty p, ref string? why)
+    {
+        if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) return p.Value.GetBoolean();
+        why = $"\"{p.Name}\" must be true or false";
+        return false;
+    }
+
+    private WindowSettings Damaged(DebugLog log, string why)
+    {
+        log.Warning($"The settings file {FilePath} is ignored: {why}. The defaults are used.");
+        return new WindowSettings();
+    }
+}

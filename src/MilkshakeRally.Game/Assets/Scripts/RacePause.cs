@@ -1,0 +1,77 @@
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+
+namespace MilkshakeRally.Game;
+
+/// <summary>
+/// Pauses a race: P or gamepad Start during a race, or the window losing focus (when
+/// <see cref="Platform.Services.AppServices.PauseOnFocusLoss"/> is on), shows <see cref="pausePanel"/> and holds
+/// game time, so racers, routines and delayed calls stand still. P, Start, Enter or a click on the panel goes
+/// on; the panel's menu control goes back to the pre-race screen. A race that ends while paused lets go.
+/// </summary>
+public sealed class RacePause : Component
+{
+    /// <summary>The "Paused" overlay; hidden while the race runs.</summary>
+    public SceneObject? pausePanel;
+
+    private Action<bool>? _onFocus;
+
+    /// <summary>The race is paused.</summary>
+    public bool isPaused { get; private set; }
+
+    private static bool RaceOn => GameController.instance is { isRaceStarted: true };
+
+    protected override void OnEnabled()
+    {
+        _onFocus ??= OnFocusChanged;
+        App.FocusChanged += _onFocus;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_onFocus is not null) App.FocusChanged -= _onFocus;
+        Resume();
+    }
+
+    protected override void OnFrame()
+    {
+        bool toggle = Input.IsPressed(Key.P) || Input.IsPressed(Key.GamepadStart);
+        if (isPaused)
+        {
+            if (toggle || !RaceOn) Resume();
+        }
+        else if (toggle) Pause();
+    }
+
+    /// <summary>Pauses the race that is on; nothing outside a race.</summary>
+    public void Pause()
+    {
+        if (isPaused || !RaceOn) return;
+        isPaused = true;
+        pausePanel?.SetActive(true);
+        Time.Hold(this, true);
+        Log.Info("Race paused.");
+    }
+
+    /// <summary>Goes on with the race where it stopped.</summary>
+    public void Resume()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        pausePanel?.SetActive(false);
+        Time.Hold(this, false);
+        Log.Info("Race resumed.");
+    }
+
+    /// <summary>The menu control of the overlay: unpause and go back to the pre-race screen.</summary>
+    public void BackToMenu()
+    {
+        Resume();
+        GameController.instance?.BackToMenu();
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused && App.PauseOnFocusLoss) Pause();
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+using static MilkshakeRally.Game.Content.Interface.UiKit;
+
+namespace MilkshakeRally.Game.Content.Interface;
+
+/// <summary>
+/// The "Paused" overlay of a race, on a canvas of its own above the game's interface (below the ad waiting
+/// screens): a dimmed cover that takes every click (a click anywhere goes on) and the keys of the controls under
+/// it, a "Continue" control (Enter, gamepad A) and a "Menu" control (Esc, gamepad Back). P and Start belong to
+/// <see cref="RacePause"/>, which sits on the canvas and shows the overlay.
+/// </summary>
+public static class PauseOverlay
+{
+    public const int CanvasSortOrder = 40;
+
+    private static readonly Color4 Dim = new(0.03f, 0.04f, 0.08f, 0.6f);
+    private static readonly Color4 Hint = new(1, 1, 1, 0.8f);
+    private static readonly Color4 BoxColor = new(0.10f, 0.13f, 0.22f, 0.97f);
+    private static readonly Color4 MenuColor = new(0.26f, 0.31f, 0.46f, 1f);
+
+    public static RacePause Build(Scene scene)
+    {
+        var root = scene.CreateObject("PauseCanvas");
+        root.Add(new Canvas { SortOrder = CanvasSortOrder });
+        root.Add(new UiRect()).Stretch();
+        var pause = root.Add(new RacePause());
+
+        var cover = Cover(root, "PausePanel");
+        Picture(cover, null, Dim, blocksPointer: true);
+        cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume });
+
+        var size = new Vector2(520, 300);
+        var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);
+        Label(box, "Title", "Paused", 56, Top, new(0, 24), new(size.X - 40, 70));
+        Label(box, "Hint", "P, Start, Enter or a click to go on", 22, Top, new(0, 104), new(size.X - 40, 32), Hint);
+        Button(box, "Continue", "Continue", Bottom, new(-120, -28), new(210, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
+        Button(box, "PauseMenu", "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), MenuColor, pause.BackToMenu, Key.Escape, Key.GamepadBack);
+        cover.SetActive(false);
+        pause.pausePanel = cover;
+        return pause;
+    }
+}
