@@ -357,7 +357,17 @@ public sealed class KeyValueStore : IDisposable
     private FileState Read(string path, out Dictionary<string, int> values, out string problem, out byte[] data)
     {
         values = null!;
-        var outcome = _files!.Read(path, out data, out problem);
+        FileReadOutcome outcome;
+        try
+        {
+            outcome = _files!.Read(path, out data, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            data = [];
+            problem = $"it could not be read ({StorageProblem.Describe(e)})";
+            return FileState.Bad;
+        }
         if (outcome == FileReadOutcome.Missing) return FileState.Missing;
         if (outcome == FileReadOutcome.Rejected) return FileState.Bad;
         return ProgressFileFormat.TryDecode(data, out values, out problem) ? FileState.Good : FileState.Bad;
