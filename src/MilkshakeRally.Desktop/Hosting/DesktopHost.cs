@@ -95,6 +95,7 @@ public sealed class DesktopHost
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
+        var saveNotice = new SaveNoticeRenderer(font.Font);
 
         if (engine.LoadScene(start) is null)
         {
@@ -134,6 +135,7 @@ public sealed class DesktopHost
             world.Draw(engine.Graphics, engine.DebugLines, w, h);
             ui.Draw(engine.Ui, w, h);
             adOverlay.Draw(engine.Ads.Overlay, w, h);
+            saveNotice.Draw(engine.Store, engine.Time.RealTime, w);
             if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
             shotKey.Settle(shot);
 
@@ -155,7 +157,7 @@ public sealed class DesktopHost
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
         autoplay?.PrintTable(Console.Out);
-        return code;
+        return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
     }
 
     private bool OpenWindow(string? screenshotFolder)

@@ -58,12 +58,22 @@ internal static class ConsentFile
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string text = $"{Header}\nstatus={StatusName(status)}\nconsented={(consented is bool c ? (c ? "yes" : "no") : "unknown")}\n";
         string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(text));
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk leaves a cut temporary file: it must not pile up.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* the folder refuses even that */ }
+            throw;
+        }
     }
 
     private static string StatusName(ConsentStatus status) => status switch

@@ -45,7 +45,7 @@ public static class RegularFileReader
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (!Native.TryGetTypeAndSize(fd, out int type, out long size, out int statErrno))
             return Reject($"it could not be examined ({Marshal.GetPInvokeErrorMessage(statErrno)})", out problem);
-        if (type != Native.S_IFREG) return Reject($"it is not a regular file ({Native.TypeName(type)})", out problem);
+        if (type != Native.S_IFREG) return Reject($"it is {Native.TypeName(type)}, not a regular file", out problem);
         if (size > maxBytes) return Reject(TooLarge(maxBytes), out problem);
         return ReadBounded(handle, maxBytes, ref data, ref problem);
     }
@@ -54,7 +54,7 @@ public static class RegularFileReader
     {
         try
         {
-            if (Directory.Exists(path)) return Reject("it is not a regular file (a folder)", out problem);
+            if (Directory.Exists(path)) return Reject("it is a folder, not a regular file", out problem);
             if (!File.Exists(path)) return IsLink(path) ? Reject("it is a link to a file that does not exist", out problem) : FileReadOutcome.Missing;
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (RandomAccess.GetLength(handle) > maxBytes) return Reject(TooLarge(maxBytes), out problem);

@@ -21,6 +21,7 @@ public sealed class ProgressFilePropertyTests
     {
         public byte[] Apply(byte[] file)
         {
+            if (file.Length == 0 && Kind is Kind.FlipBits or Kind.Cut) return file;
             switch (Kind)
             {
                 case Kind.FlipBits:
@@ -101,6 +102,6 @@ public sealed class ProgressFilePropertyTests
                 Assert.Contains(KeptName, Assert.Single(warnings));
                 Assert.Equal(file, File.ReadAllBytes(Path.Combine(folder, KeptName)));
             }
-        }, iter: 400);
+        }, iter: 1000);
     }
 }
