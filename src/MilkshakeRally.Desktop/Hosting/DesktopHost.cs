@@ -135,7 +135,7 @@ public sealed class DesktopHost
             world.Draw(engine.Graphics, engine.DebugLines, w, h);
             ui.Draw(engine.Ui, w, h);
             adOverlay.Draw(engine.Ads.Overlay, w, h);
-            saveNotice.Draw(engine.Store, engine.Time.RealTime, w);
+            saveNotice.Draw(engine.Store, engine.Time.RealTime, h);
             if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
             shotKey.Settle(shot);
 

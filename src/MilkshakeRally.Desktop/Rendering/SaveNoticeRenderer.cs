@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// The strip at the top of the window that tells the player their progress is not reaching the disk:
+/// The strip at the left of the window, under the menu button, that tells the player their progress is not reaching the disk:
 /// "Progress could not be saved — &lt;reason&gt;" while saves fail (until one succeeds), and once, for a few
 /// seconds at start, "Progress will not be saved — &lt;reason&gt;" when the data folder cannot be written.
 /// </summary>
@@ -18,8 +18,11 @@ internal sealed unsafe class SaveNoticeRenderer
     /// <summary>How long the one-time notice stays, in real seconds.</summary>
     public const double NotSavingSeconds = 10;
 
-    private const float TextSize = 20f;
+    private const float TextSize = 18f;
     private const float Padding = 8f;
+    private const float Left = 24f;
+    // Below the level label and the menu button of the race screen, clear of the progress bars.
+    private const float TopFraction = 0.24f;
 
     private readonly Font _font;
     private string? _shownReason;
@@ -38,7 +41,7 @@ internal sealed unsafe class SaveNoticeRenderer
         return realTime - _notSavingSince < NotSavingSeconds ? (NotSavingPrefix, reason) : null;
     }
 
-    public void Draw(KeyValueStore store, double realTime, int width)
+    public void Draw(KeyValueStore store, double realTime, int height)
     {
         if (Notice(store, realTime) is not var (prefix, reason)) return;
         if (!ReferenceEquals(prefix, _shownPrefix) || reason != _shownReason)
@@ -51,10 +54,9 @@ internal sealed unsafe class SaveNoticeRenderer
         fixed (byte* p = _utf8)
         {
             var size = Raylib.MeasureTextEx(_font, (sbyte*)p, TextSize, 1);
-            float w = size.X + 2 * Padding, h = size.Y + 2 * Padding;
-            float x = (width - w) / 2;
-            Raylib.DrawRectangleRec(new Rectangle(x, Padding, w, h), new Color(150, 20, 20, 220));
-            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(x + Padding, 2 * Padding), TextSize, 1, Color.White);
+            float y = height * TopFraction;
+            Raylib.DrawRectangleRec(new Rectangle(Left, y, size.X + 2 * Padding, size.Y + 2 * Padding), new Color(150, 20, 20, 220));
+            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(Left + Padding, y + Padding), TextSize, 1, Color.White);
         }
     }
 }
