@@ -26,14 +26,18 @@ public sealed class RegularFileReaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, FileReadOutcome.Read)]
-    [InlineData(100, FileReadOutcome.Read)]
-    [InlineData(101, FileReadOutcome.Rejected)]
-    public void The_limit_is_inclusive(int bytes, FileReadOutcome expected)
+    [InlineData(100, 0, FileReadOutcome.Read)]
+    [InlineData(100, 100, FileReadOutcome.Read)]
+    [InlineData(100, 101, FileReadOutcome.Rejected)]
+    [InlineData(100_000, 100_000, FileReadOutcome.Read)] // past the first read buffer: the last byte must not be cut
+    [InlineData(100_000, 100_001, FileReadOutcome.Rejected)]
+    public void The_limit_is_inclusive(int limit, int bytes, FileReadOutcome expected)
     {
-        File.WriteAllBytes(_dir.File("f"), new byte[bytes]);
-        Assert.Equal(expected, RegularFileReader.TryRead(_dir.File("f"), 100, out var data, out string problem));
-        if (expected == FileReadOutcome.Read) Assert.Equal(bytes, data.Length);
+        var content = new byte[bytes];
+        new Random(bytes).NextBytes(content);
+        File.WriteAllBytes(_dir.File("f"), content);
+        Assert.Equal(expected, RegularFileReader.TryRead(_dir.File("f"), limit, out var data, out string problem));
+        if (expected == FileReadOutcome.Read) Assert.Equal(content, data);
         else Assert.Contains("too large", problem);
     }
 

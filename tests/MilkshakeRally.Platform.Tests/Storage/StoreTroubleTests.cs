@@ -200,6 +200,57 @@ public sealed class StoreTroubleTests : IDisposable
     }
 
     [Fact]
+    public void After_a_failure_is_over_saves_are_immediate_again_and_a_new_failure_knows_what_is_on_disk()
+    {
+        var files = new ScriptedFiles();
+        files.FailOn.Add(ScriptedFiles.Write);
+        using var store = Open(files);
+        store.WriteInt("LevelNo", 1);
+        store.Save();
+        Assert.Contains("Nothing has been saved yet", Assert.Single(Warnings));
+
+        files.FailOn.Clear();
+        store.Flush();
+        store.WriteInt("LevelNo", 2);
+        store.Save(); // in the same second as the failure: nothing holds it back now
+        Assert.False(store.HasUnsavedWrites);
+        Assert.Equal(2, store.ReadSavedInt("LevelNo"));
+
+        files.FailOn.Add(ScriptedFiles.Write);
+        store.WriteInt("LevelNo", 3);
+        store.Save();
+        Assert.Equal(2, Warnings.Count());
+        Assert.Contains("The progress saved earlier is kept", Warnings.Last());
+    }
+
+    [Fact]
+    public void A_data_folder_that_does_not_exist_yet_is_made()
+    {
+        string folder = _dir.File("new/nested");
+        using (var store = KeyValueStore.Open(folder, new DebugLog(_log)))
+        {
+            Assert.Null(store.NotSavingReason);
+            store.WriteInt("LevelNo", 1);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, KeyValueStore.FileName)));
+        Assert.Empty(Warnings);
+    }
+
+    public static TheoryData<Exception, string> Problems() => new()
+    {
+        { new IOException("No space left on device : '/d/progress.json.tmp'", 28), "the disk is full" },
+        { new IOException("Read-only file system : '/d/.lock'", 30), "the folder is read-only" },
+        { new UnauthorizedAccessException("Access to the path '/d' is denied."), "access is denied" },
+        { new IOException("Input/output error : '/d/progress.json'", 5), "input/output error" },
+        { new IOException("NFS server not responding."), "NFS server not responding" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void Failures_are_named_in_short_true_words_without_the_path(Exception e, string expected) =>
+        Assert.Equal(expected, StorageProblem.Describe(e));
+
+    [Fact]
     public void A_closed_store_writes_nothing()
     {
         var files = new ScriptedFiles();
