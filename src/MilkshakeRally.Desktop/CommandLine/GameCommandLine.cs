@@ -14,6 +14,8 @@ public static class GameCommandLine
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>The run ended but some progress did not reach the disk (full or read-only folder …).</summary>
+    public const int ExitNotSaved = 3;
 
     public const int MinWidth = 320;
     public const int MinHeight = 240;

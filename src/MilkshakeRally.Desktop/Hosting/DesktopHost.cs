@@ -102,6 +102,7 @@ public sealed class DesktopHost
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
+        var saveNotice = new SaveNoticeRenderer(font.Font);
 
         if (engine.LoadScene(start) is null)
         {
@@ -143,6 +144,7 @@ public sealed class DesktopHost
             world.Draw(engine.Graphics, engine.DebugLines, w, h);
             ui.Draw(engine.Ui, w, h);
             adOverlay.Draw(engine.Ads.Overlay, w, h);
+            saveNotice.Draw(engine.Store, engine.Time.RealTime, h);
             if (engine.DebugLines.Enabled) _stats.Draw(world.Stats, ui.ItemsDrawn);
             shotKey.Settle(shot);
 
@@ -165,7 +167,7 @@ public sealed class DesktopHost
         engine.Store.Dispose(); // lets go of the data folder for the next game
         _settingsFile.Write(_window.Remember(_savedSettings, _options), _log);
         autoplay?.PrintTable(Console.Out);
-        return code;
+        return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
     }
 
     private bool OpenWindow(string? screenshotFolder)

@@ -45,7 +45,8 @@ internal static class EngineFactory
     /// <summary>
     /// The progress store in <paramref name="dataFolder"/>. A folder another running game holds throws
     /// <see cref="DataFolderInUseException"/> (the caller exits with its message); a folder that cannot be made
-    /// or written leaves the game playable with nothing saved, and says so.
+    /// or written leaves the game playable with nothing saved, and says so (the store's
+    /// <see cref="KeyValueStore.NotSavingReason"/> puts it on screen too).
     /// </summary>
     public static KeyValueStore OpenStore(string dataFolder, DebugLog log)
     {
@@ -53,10 +54,11 @@ internal static class EngineFactory
         {
             return KeyValueStore.Open(dataFolder, log);
         }
-        catch (Exception e) when (e is (IOException or UnauthorizedAccessException) and not DataFolderInUseException)
+        catch (Exception e) when (e is (IOException or UnauthorizedAccessException or ArgumentException) and not DataFolderInUseException)
         {
-            log.Warning($"Progress cannot be kept in {dataFolder} ({e.Message}); this session will not be saved.");
-            return KeyValueStore.InMemory(log);
+            string reason = e is ArgumentException ? "the folder name is not valid" : StorageProblem.Describe(e);
+            log.Warning($"Progress will not be saved in this session: {reason} ({dataFolder}).");
+            return KeyValueStore.Unsaved(log, reason);
         }
     }
 

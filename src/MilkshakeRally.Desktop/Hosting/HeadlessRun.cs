@@ -12,7 +12,7 @@ internal static class HeadlessRun
         var log = EngineFactory.CreateLog(options);
         string dataFolder = DataFolder.Resolve(options.DataDir);
         var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder);
-        using var host = new HeadlessHost(new HeadlessHostOptions
+        var host = new HeadlessHost(new HeadlessHostOptions
         {
             Log = log,
             Store = engineOptions.Store,
@@ -25,10 +25,28 @@ internal static class HeadlessRun
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels) : null;
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
-        for (long f = 0; f < limit && !app.QuitRequested; f++) host.Step();
-        log.Info($"Headless run finished after {host.Frames} frames.");
-        if (autoplay is null) return GameCommandLine.ExitOk;
-        autoplay.PrintTable(Console.Out);
-        return autoplay.Stuck ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
+        try
+        {
+            for (long f = 0; f < limit && !app.QuitRequested; f++) host.Step();
+            log.Info($"Headless run finished after {host.Frames} frames.");
+        }
+        finally
+        {
+            host.Dispose(); // the last save happens here
+        }
+        autoplay?.PrintTable(Console.Out);
+        int code = autoplay is { Stuck: true } ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
+        return ReportUnsaved(host.Engine.Store, Console.Out, code);
+    }
+
+    /// <summary>
+    /// Ends a run whose progress did not all reach the disk with a last line saying how many levels were lost,
+    /// and <see cref="GameCommandLine.ExitNotSaved"/> unless the run had already failed.
+    /// </summary>
+    internal static int ReportUnsaved(Platform.Storage.KeyValueStore store, TextWriter output, int code)
+    {
+        if (UnsavedProgress.Describe(store) is not { } line) return code;
+        output.WriteLine(line);
+        return code == GameCommandLine.ExitOk ? GameCommandLine.ExitNotSaved : code;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Platform.Ads;
 
@@ -15,17 +16,11 @@ internal static class ConsentFile
         status = ConsentStatus.Unknown;
         consented = null;
         problem = "";
-        string[] lines;
-        try
-        {
-            if (!File.Exists(path)) return false;
-            lines = File.ReadAllLines(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
+        // Only a regular file of sane size is read: a FIFO or a device under this name must not stall the start.
+        var read = RegularFileReader.TryRead(path, RegularFileReader.DefaultMaxBytes, out byte[] data, out problem);
+        if (read != FileReadOutcome.Read) return false;
+        string[] lines = Encoding.UTF8.GetString(data).Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
         if (lines.Length == 0 || lines[0] != Header)
         {
             problem = "it is not a consent file of this game";
@@ -63,12 +58,22 @@ internal static class ConsentFile
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string text = $"{Header}\nstatus={StatusName(status)}\nconsented={(consented is bool c ? (c ? "yes" : "no") : "unknown")}\n";
         string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(text));
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk leaves a cut temporary file: it must not pile up.
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { /* the folder refuses even that */ }
+            throw;
+        }
     }
 
     private static string StatusName(ConsentStatus status) => status switch

@@ -2,49 +2,81 @@ namespace MilkshakeRally.Platform.Storage;
 
 /// <summary>
 /// Makes one running game the owner of a data folder: an exclusive lock on <c>.lock</c> in the folder,
-/// held while this object lives. The operating system drops it if the process dies.
+/// held while this object lives. The operating system drops it if the process dies. A folder that cannot
+/// be written (read-only, full, denied) is still taken when it can be, but <see cref="Writable"/> is false.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = ".lock";
 
-    private FileStream? _stream;
+    private IDisposable? _handle;
 
-    private DataFolderLock(string folder, FileStream stream)
+    private DataFolderLock(string folder, IDisposable? handle, string? notWritableReason)
     {
         Folder = folder;
-        _stream = stream;
+        _handle = handle;
+        NotWritableReason = notWritableReason;
     }
 
     /// <summary>The folder owned.</summary>
     public string Folder { get; }
 
+    /// <summary>False when nothing can be saved in the folder; <see cref="NotWritableReason"/> says why.</summary>
+    public bool Writable => NotWritableReason is null;
+
+    /// <summary>Why the folder cannot be written ("the folder is read-only", "the disk is full" …), or null.</summary>
+    public string? NotWritableReason { get; }
+
     /// <summary>Takes the lock on <paramref name="folder"/> (created if missing).</summary>
     /// <exception cref="DataFolderInUseException">Another game, or another store of this process, holds it.</exception>
-    public static DataFolderLock Acquire(string folder)
+    public static DataFolderLock Acquire(string folder) => Acquire(folder, StoreFiles.Instance);
+
+    internal static DataFolderLock Acquire(string folder, IStoreFiles files)
     {
         folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, FileName);
         try
         {
-            // FileShare.None is an exclusive lock on every platform .NET runs on (flock on Unix), and it is
-            // per open file, so a second open in this same process is refused as well.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new DataFolderLock(folder, stream);
+            files.CreateFolder(folder);
         }
-        catch (IOException e) when (e.GetType() == typeof(IOException))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Missing folders, bad names and denied access raise subclasses or other types; a plain
-            // IOException here is the sharing violation.
+            return new DataFolderLock(folder, null, StorageProblem.Describe(e));
+        }
+
+        string reason;
+        try
+        {
+            return new DataFolderLock(folder, files.OpenLock(path, writable: true), null);
+        }
+        catch (IOException e) when (StorageProblem.IsSharingViolation(e))
+        {
             throw new DataFolderInUseException(folder, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = StorageProblem.Describe(e);
+        }
+
+        // An unwritable folder can still be read: keep a second game off it when the lock file is there.
+        try
+        {
+            return new DataFolderLock(folder, files.OpenLock(path, writable: false), reason);
+        }
+        catch (IOException e) when (StorageProblem.IsSharingViolation(e))
+        {
+            throw new DataFolderInUseException(folder, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderLock(folder, null, reason);
         }
     }
 
     /// <summary>Releases the lock; the lock file stays (deleting it would race with a game taking it).</summary>
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
+        _handle?.Dispose();
+        _handle = null;
     }
 }

@@ -9,16 +9,19 @@ namespace MilkshakeRally.Platform.Storage;
 /// <see cref="AutosaveDelaySeconds"/>, on focus loss, on quit and on <see cref="Dispose"/>.
 /// </summary>
 /// <remarks>
-/// A save never leaves a half-written file under the real name: it writes <c>progress.json.tmp</c>,
-/// flushes it to the disk, copies the previous file to <c>progress.json.bak</c> and renames the temporary
-/// file over <c>progress.json</c>. Loading tries the main file, then the backup, then starts fresh; a file
-/// that cannot be read is kept aside as <c>progress.json.corrupt-&lt;time&gt;</c> and one warning says so.
+/// A save never leaves a half-written file under a real name: it writes <c>progress.json.tmp</c> and flushes
+/// it to the disk, writes the previous good file the same way as <c>progress.json.bak.tmp</c> and renames it
+/// over <c>progress.json.bak</c>, then renames the temporary file over <c>progress.json</c>. Loading tries the
+/// main file, then the backup, then starts fresh; only regular files are read, and a file that cannot be
+/// used is kept aside as <c>progress.json.corrupt-&lt;time&gt;</c> with one warning. A failed save keeps what
+/// is on the disk, says so (<see cref="SaveProblem"/>) and is retried at the next autosave; a folder that
+/// cannot be written at all leaves the game playable with nothing saved (<see cref="NotSavingReason"/>).
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
     public const string FileName = "progress.json";
 
-    /// <summary>Longest time an unsaved write waits for the disk, in real seconds.</summary>
+    /// <summary>Longest time an unsaved write waits for the disk, in real seconds; also the wait before a failed save is tried again.</summary>
     public const double AutosaveDelaySeconds = 5;
 
     private const string TempSuffix = ".tmp";
@@ -26,11 +29,13 @@ public sealed class KeyValueStore : IDisposable
     private const string CorruptSuffix = ".corrupt-";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _saved = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private readonly IStoreFiles? _files;
     private readonly string _mainPath = "";
     private readonly string _tempPath = "";
     private readonly string _backupPath = "";
+    private readonly string _backupTempPath = "";
     private readonly Func<DateTime> _now = static () => DateTime.Now;
     private DataFolderLock? _lock;
     private AppServices? _app;
@@ -38,11 +43,16 @@ public sealed class KeyValueStore : IDisposable
     private bool _dirty;
     private double _dirtySince = double.NaN;
     private double _lastTickTime;
-    private bool _saveFailing;
-    private bool _savingDisabled;
+    private double _failedAt = double.NegativeInfinity;
+    private byte[]? _mainOnDisk; // the bytes of the good progress.json, written into the backup by the next save
+    private bool _anythingOnDisk;
     private bool _disposed;
 
-    private KeyValueStore(DebugLog log) => _log = log;
+    private KeyValueStore(DebugLog log, string? notSavingReason)
+    {
+        _log = log;
+        NotSavingReason = notSavingReason;
+    }
 
     private KeyValueStore(DebugLog log, IStoreFiles files, DataFolderLock folderLock, Func<DateTime>? now)
     {
@@ -53,28 +63,44 @@ public sealed class KeyValueStore : IDisposable
         _mainPath = Path.Combine(Folder, FileName);
         _tempPath = _mainPath + TempSuffix;
         _backupPath = _mainPath + BackupSuffix;
+        _backupTempPath = _backupPath + TempSuffix;
         if (now != null) _now = now;
     }
 
     /// <summary>A store that lives only as long as the process (tests, --headless without a data folder).</summary>
-    public static KeyValueStore InMemory(DebugLog log) => new(log);
+    public static KeyValueStore InMemory(DebugLog log) => new(log, null);
+
+    /// <summary>
+    /// A store in memory for a game whose progress should have been kept but cannot be: every write counts as
+    /// unsaved, and <see cref="NotSavingReason"/> says why. The caller has told the player.
+    /// </summary>
+    public static KeyValueStore Unsaved(DebugLog log, string reason) => new(log, reason);
 
     /// <summary>
     /// Opens the store of <paramref name="folder"/> (created if missing) and takes the folder's lock.
+    /// A folder that cannot be written opens with what it holds and saves nothing (one warning).
     /// <paramref name="now"/> gives the local time for the names of files kept aside.
     /// </summary>
     /// <exception cref="DataFolderInUseException">Another running game owns the folder.</exception>
-    /// <exception cref="IOException">The folder cannot be created (the host may fall back to <see cref="InMemory"/>).</exception>
-    /// <exception cref="UnauthorizedAccessException">The folder cannot be created or written.</exception>
     public static KeyValueStore Open(string folder, DebugLog log, Func<DateTime>? now = null) =>
         Open(folder, log, now, StoreFiles.Instance);
 
     internal static KeyValueStore Open(string folder, DebugLog log, Func<DateTime>? now, IStoreFiles files)
     {
-        var folderLock = DataFolderLock.Acquire(folder);
+        var folderLock = DataFolderLock.Acquire(folder, files);
         try
         {
             var store = new KeyValueStore(log, files, folderLock, now);
+            if (folderLock.NotWritableReason is { } reason)
+            {
+                store.NotSavingReason = reason;
+                log.Warning($"Progress will not be saved in this session: {reason} ({folderLock.Folder}). "
+                            + "Start with --data-dir DIR to keep progress in another folder.");
+            }
+            else
+            {
+                store.RemoveTemporaryFiles(); // left by a save that was cut short
+            }
             store.Load();
             return store;
         }
@@ -88,11 +114,20 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>The data folder, or null for an in-memory store.</summary>
     public string? Folder { get; }
 
-    /// <summary>True while some write has not reached the disk.</summary>
+    /// <summary>True while some write has not reached the disk (always false for <see cref="InMemory"/>).</summary>
     public bool HasUnsavedWrites => _dirty;
+
+    /// <summary>Why the last save failed ("the disk is full" …); null once a save succeeds.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Why nothing is saved in this session (a read-only or full folder …), or null.</summary>
+    public string? NotSavingReason { get; private set; }
 
     /// <summary>The stored value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
     public int ReadInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>The value of <paramref name="key"/> as the disk holds it (as loaded or last saved).</summary>
+    public int ReadSavedInt(string key, int defaultValue = 0) => _saved.TryGetValue(key, out var v) ? v : defaultValue;
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>; it reaches the disk later (see <see cref="Save"/>).</summary>
     public void WriteInt(string key, int value)
@@ -100,7 +135,7 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        if (_files != null) _dirty = true;
+        if (_files != null || NotSavingReason != null) _dirty = true;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -108,53 +143,38 @@ public sealed class KeyValueStore : IDisposable
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
     /// <summary>
-    /// Writes every value to the disk now. A failed write (full disk, no access) keeps the last saved file,
-    /// logs a warning and is retried by the next flush.
+    /// Writes every value to the disk now. A failed write (full disk, no access) keeps the files on the disk,
+    /// logs one warning and sets <see cref="SaveProblem"/>; while saves fail, this waits for the next autosave
+    /// instead of writing again.
     /// </summary>
     public void Save()
     {
-        if (_files is null || _disposed || _savingDisabled) return;
-
-        byte[] data = ProgressFileFormat.Encode(_values);
-        try
+        if (SaveProblem != null && _lastTickTime - _failedAt < AutosaveDelaySeconds)
         {
-            _files.WriteDurably(_tempPath, data);
-            if (_files.Exists(_mainPath)) _files.Copy(_mainPath, _backupPath);
-            _files.Replace(_tempPath, _mainPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // One warning per run of failures: the autosave retries every few seconds.
-            if (!_saveFailing)
-                _log.Warning($"Could not save progress to {_mainPath}: {e.Message} The last saved progress is kept; saving will be retried.");
-            _saveFailing = true;
-            _dirty = true;
+            if (CanWrite) _dirty = true;
             return;
         }
-
-        if (_saveFailing) _log.Info($"Progress saved to {_mainPath} again.");
-        _saveFailing = false;
-        _dirty = false;
-        _dirtySince = double.NaN;
+        Write();
     }
 
-    /// <summary>Saves if there are unsaved writes.</summary>
+    /// <summary>Saves now if there are unsaved writes, even while a failed save waits for its retry (quit, focus loss).</summary>
     public void Flush()
     {
-        if (_dirty) Save();
+        if (_dirty) Write();
     }
 
     /// <summary>Called by the engine at the end of every frame with real seconds since start.</summary>
     internal void Tick(double realTime)
     {
-        if (_dirty)
+        if (_dirty && CanWrite)
         {
             // The first unsaved write happened some time after the previous frame's tick: counting from
             // that tick keeps the wait at most the autosave delay.
             if (double.IsNaN(_dirtySince)) _dirtySince = _lastTickTime;
             if (realTime - _dirtySince >= AutosaveDelaySeconds)
             {
-                Save();
+                _lastTickTime = realTime;
+                Write();
                 if (_dirty) _dirtySince = realTime;
             }
         }
@@ -174,7 +194,7 @@ public sealed class KeyValueStore : IDisposable
         app.Quitting += Flush;
     }
 
-    /// <summary>Flushes, detaches from the application services and releases the data folder.</summary>
+    /// <summary>Flushes, detaches from the application services and releases the data folder; nothing is written after.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -192,6 +212,59 @@ public sealed class KeyValueStore : IDisposable
     internal void Abandon()
     {
         if (!_disposed) Release();
+    }
+
+    private bool CanWrite => _files != null && !_disposed && NotSavingReason is null;
+
+    private void Write()
+    {
+        if (!CanWrite) return;
+
+        byte[] data = ProgressFileFormat.Encode(_values);
+        try
+        {
+            _files!.WriteDurably(_tempPath, data);
+            if (_mainOnDisk != null)
+            {
+                // The backup is replaced only by a whole file, like the main one.
+                _files.WriteDurably(_backupTempPath, _mainOnDisk);
+                _files.Replace(_backupTempPath, _backupPath);
+            }
+            _files.Replace(_tempPath, _mainPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RemoveTemporaryFiles();
+            string reason = StorageProblem.Describe(e);
+            // One warning per run of failures; the notice on screen stays until a save succeeds.
+            if (SaveProblem is null)
+            {
+                _log.Warning($"Could not save progress to {_mainPath}: {reason} ({e.Message}). "
+                             + (_anythingOnDisk ? "The progress saved earlier is kept" : "Nothing has been saved yet")
+                             + $"; saving will be tried again every {AutosaveDelaySeconds:0} s.");
+            }
+            SaveProblem = reason;
+            _failedAt = _lastTickTime;
+            _dirty = true;
+            return;
+        }
+
+        if (SaveProblem != null) _log.Info($"Progress saved to {_mainPath} again.");
+        SaveProblem = null;
+        _dirty = false;
+        _dirtySince = double.NaN;
+        _mainOnDisk = data;
+        _anythingOnDisk = true;
+        Remember(_saved, _values);
+    }
+
+    private void RemoveTemporaryFiles()
+    {
+        foreach (string path in new[] { _tempPath, _backupTempPath })
+        {
+            try { _files!.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next start tries again */ }
+        }
     }
 
     private void Release()
@@ -215,37 +288,49 @@ public sealed class KeyValueStore : IDisposable
         if (!focused) Flush();
     }
 
+    private static void Remember(Dictionary<string, int> into, Dictionary<string, int> values)
+    {
+        into.Clear();
+        foreach (var (key, value) in values) into[key] = value;
+    }
+
     // ---- loading ----
 
     private enum FileState { Missing, Good, Bad }
 
     private void Load()
     {
-        var main = Read(_mainPath, out var mainValues, out string mainProblem);
+        bool canMove = NotSavingReason is null;
+        var main = Read(_mainPath, out var mainValues, out string mainProblem, out byte[] mainBytes);
         if (main == FileState.Good)
         {
             Use(mainValues);
+            _mainOnDisk = mainBytes;
             return;
         }
 
         string? mainKeptAs = null;
         string moveError = "";
-        if (main == FileState.Bad)
+        if (main == FileState.Bad && canMove)
         {
             mainKeptAs = SetAside(_mainPath, out moveError);
-            // Saving would overwrite the only copy of the damaged file.
-            if (mainKeptAs is null) _savingDisabled = true;
+            if (mainKeptAs is null)
+            {
+                // Saving would overwrite the only copy of the damaged file.
+                NotSavingReason = $"the damaged {FileName} could not be moved aside";
+                _dirty = false;
+            }
         }
 
-        var backup = Read(_backupPath, out var backupValues, out string backupProblem);
+        var backup = Read(_backupPath, out var backupValues, out string backupProblem, out _);
         if (main == FileState.Missing && backup == FileState.Missing) return; // first launch
 
         string what = main == FileState.Missing
             ? $"Saved progress {FileName} is missing from {Folder}. "
             : $"Saved progress {FileName} in {Folder} could not be read: {mainProblem}. "
-              + (mainKeptAs != null
-                  ? $"It was kept as {Path.GetFileName(mainKeptAs)}. "
-                  : $"It could not be moved aside ({moveError}), so progress will not be saved in this session. ");
+              + (mainKeptAs != null ? $"It was kept as {Path.GetFileName(mainKeptAs)}. "
+                 : !canMove ? "It was left in place. "
+                 : $"It could not be moved aside ({moveError}), so progress will not be saved in this session. ");
 
         string outcome;
         switch (backup)
@@ -253,11 +338,11 @@ public sealed class KeyValueStore : IDisposable
             case FileState.Good:
                 Use(backupValues);
                 // Write the main file again soon, so the next launch need not fall back.
-                _dirty = true;
+                if (CanWrite) _dirty = true;
                 outcome = $"Restored the progress of the backup {FileName}{BackupSuffix}.";
                 break;
             case FileState.Bad:
-                string? backupKeptAs = SetAside(_backupPath, out _);
+                string? backupKeptAs = canMove ? SetAside(_backupPath, out _) : null;
                 outcome = $"The backup {FileName}{BackupSuffix} could not be read either ({backupProblem}"
                           + (backupKeptAs != null ? $"; kept as {Path.GetFileName(backupKeptAs)}" : "")
                           + "). Starting with fresh progress.";
@@ -269,27 +354,30 @@ public sealed class KeyValueStore : IDisposable
         _log.Warning(what + outcome);
     }
 
-    private FileState Read(string path, out Dictionary<string, int> values, out string problem)
+    private FileState Read(string path, out Dictionary<string, int> values, out string problem, out byte[] data)
     {
         values = null!;
-        problem = "";
-        byte[] data;
+        FileReadOutcome outcome;
         try
         {
-            if (!_files!.Exists(path)) return FileState.Missing;
-            data = _files.ReadAll(path);
+            outcome = _files!.Read(path, out data, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"the file could not be read ({e.Message})";
+            data = [];
+            problem = $"it could not be read ({StorageProblem.Describe(e)})";
             return FileState.Bad;
         }
+        if (outcome == FileReadOutcome.Missing) return FileState.Missing;
+        if (outcome == FileReadOutcome.Rejected) return FileState.Bad;
         return ProgressFileFormat.TryDecode(data, out values, out problem) ? FileState.Good : FileState.Bad;
     }
 
     private void Use(Dictionary<string, int> values)
     {
         foreach (var (key, value) in values) _values[key] = value;
+        Remember(_saved, _values);
+        _anythingOnDisk = true;
     }
 
     /// <summary>Renames a damaged file to a fresh <c>.corrupt-&lt;time&gt;</c> name; null when that fails.</summary>
@@ -308,7 +396,7 @@ public sealed class KeyValueStore : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error = e.Message;
+                error = StorageProblem.Describe(e);
                 if (_files!.Exists(target)) continue; // taken between the check and the rename
                 return null;
             }

@@ -13,7 +13,7 @@ internal static class ProgressFileFormat
     public const int Version = 1;
 
     // Far above anything the game writes; a bigger file is damage, not progress.
-    private const int MaxFileBytes = 4 * 1024 * 1024;
+    private const int MaxFileBytes = RegularFileReader.DefaultMaxBytes;
 
     private static readonly JsonDocumentOptions ParseOptions = new()
     {

@@ -5,9 +5,19 @@ internal sealed class StoreFiles : IStoreFiles
 {
     public static readonly StoreFiles Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
+    public void CreateFolder(string folder) => Directory.CreateDirectory(folder);
 
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    // FileShare.None is an exclusive lock on every platform .NET runs on (flock on Unix), and it is per
+    // open file, so a second open in this same process is refused as well.
+    public IDisposable OpenLock(string path, bool writable) => writable
+        ? new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
+        : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+
+    // True for anything under the name, a dangling link included: a name that is taken is never reused.
+    public bool Exists(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    public FileReadOutcome Read(string path, out byte[] data, out string problem) =>
+        RegularFileReader.TryRead(path, RegularFileReader.DefaultMaxBytes, out data, out problem);
 
     public void WriteDurably(string path, byte[] data)
     {
@@ -17,9 +27,14 @@ internal sealed class StoreFiles : IStoreFiles
         stream.Flush(flushToDisk: true);
     }
 
-    public void Copy(string from, string to) => File.Copy(from, to, overwrite: true);
-
     public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
 
-    public void MoveAside(string from, string to) => File.Move(from, to, overwrite: false);
+    public void MoveAside(string from, string to)
+    {
+        // A folder under the file's name is moved as a whole; a link is moved, not what it points to.
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget is null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
+    public void Delete(string path) => File.Delete(path);
 }

@@ -92,6 +92,21 @@ public sealed class ConsentSdkTests
         Assert.Equal(ConsentStatus.Required, fx.Ads.Consent.Status);
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Fifo)]
+    [InlineData(SpecialFiles.DevZero)]
+    public void A_special_file_under_the_consent_name_is_not_waited_on_and_consent_is_asked_again(string kind)
+    {
+        if (!SpecialFiles.Supported) return;
+        using var folder = new TempFolder();
+        SpecialFiles.Make(kind, folder.File(ConsentSdk.FileName));
+
+        var fx = SpecialFiles.WithinSeconds(() => new AdFixture(folder: folder.Path));
+
+        Assert.Equal(ConsentStatus.Unknown, fx.Ads.Consent.Status);
+        Assert.True(fx.Captured.Contains("not a regular file"));
+    }
+
     private static ConsentFormError? Update(AdFixture fx, DebugGeography geography)
     {
         ConsentFormError? result = null;

@@ -138,29 +138,44 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ScriptedFiles.Write)]
-    [InlineData(ScriptedFiles.Copy)]
-    [InlineData(ScriptedFiles.Replace)]
-    public void A_failed_save_keeps_the_old_file_warns_once_and_succeeds_on_a_later_flush(string failingStep)
+    [InlineData("WriteDurably progress.json.tmp")]
+    [InlineData("WriteDurably progress.json.bak.tmp")]
+    [InlineData("Replace progress.json.bak.tmp")]
+    [InlineData("Replace progress.json.tmp")]
+    public void A_failed_save_keeps_the_files_warns_once_cleans_up_and_succeeds_on_a_later_flush(string failingStep)
     {
-        using (var store = Open()) store.WriteInt("Milkshake", 1);
-        byte[] before = File.ReadAllBytes(MainFile);
+        using (var store = Open())
+        {
+            store.WriteInt("Milkshake", 1);
+            store.Save();
+            store.WriteInt("Milkshake", 2);
+        }
+        byte[] main = File.ReadAllBytes(MainFile), backup = File.ReadAllBytes(MainFile + ".bak");
 
-        var files = new ScriptedFiles { FailOn = failingStep };
+        var files = new ScriptedFiles();
+        files.FailOn.Add(failingStep);
         using var failing = Open(files);
-        failing.WriteInt("Milkshake", 2);
+        failing.WriteInt("Milkshake", 3);
         failing.Save();
         failing.Save();
 
-        Assert.Equal(before, File.ReadAllBytes(MainFile));
+        Assert.Equal(main, File.ReadAllBytes(MainFile));
+        Assert.True(ProgressFileFormat.TryDecode(File.ReadAllBytes(MainFile + ".bak"), out _, out _));
+        if (!failingStep.EndsWith("progress.json.tmp", StringComparison.Ordinal))
+            Assert.Equal(backup, File.ReadAllBytes(MainFile + ".bak")); // the backup was not touched yet
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
         Assert.True(failing.HasUnsavedWrites);
-        Assert.Contains("No space left on device", Assert.Single(Warnings));
+        Assert.Equal("the disk is full", failing.SaveProblem);
+        Assert.Contains("The progress saved earlier is kept", Assert.Single(Warnings));
 
-        files.FailOn = null;
+        files.FailOn.Clear();
         failing.Flush();
         Assert.False(failing.HasUnsavedWrites);
-        Assert.Equal(2, OnDisk()["Milkshake"]);
+        Assert.Null(failing.SaveProblem);
+        Assert.Equal(3, OnDisk()["Milkshake"]);
+        Assert.Equal(3, failing.ReadSavedInt("Milkshake"));
         Assert.Single(Warnings);
+        Assert.Contains(_log.Texts(LogLevel.Info), t => t.Contains("saved to") && t.Contains("again"));
     }
 
     [Fact]
@@ -171,7 +186,7 @@ public sealed class KeyValueStoreTests : IDisposable
         using var store = Open();
         store.WriteInt("Sounds", 0);
         store.Save();
-        Assert.Single(Warnings);
+        Assert.Contains("Nothing has been saved yet", Assert.Single(Warnings));
         Assert.False(File.Exists(MainFile));
         Assert.Equal(0, store.ReadInt("Sounds", 1));
     }

@@ -34,6 +34,15 @@ public sealed class ProgressFileFormatTests
     [InlineData("{\"values\":{},\"crc32\":\"00000000\"}", "no format version")]
     [InlineData("{\"format\":1,\"values\":{}}", "no valid checksum")]
     [InlineData("[1,2,3]", "not hold a JSON object")]
+    [InlineData("{\"format\":\"1\",\"values\":{},\"crc32\":\"00000000\"}", "no format version")]
+    [InlineData("{\"format\":1.5,\"values\":{},\"crc32\":\"00000000\"}", "unknown format version")]
+    [InlineData("{\"format\":1,\"values\":[],\"crc32\":\"00000000\"}", "no values")]
+    [InlineData("{\"format\":1,\"values\":null,\"crc32\":\"00000000\"}", "no values")]
+    [InlineData("{\"format\":1,\"values\":{\"A\":{}},\"crc32\":\"00000000\"}", "not a 32-bit integer")]
+    [InlineData("{\"format\":1,\"values\":{},\"crc32\":0}", "no valid checksum")]
+    [InlineData("{\"format\":1,\"values\":{},\"crc32\":\"+0000000\"}", "no valid checksum")]
+    [InlineData("{\"format\":1,\"values\":{},\"crc32\":\"0000000\"}", "no valid checksum")]
+    [InlineData("{\"format\":1,\"values\":{},\"crc32\":\"00000001\"}", "does not match")]
     [InlineData("{\"format\":1,\"values\":{},\"crc32\":\"00000000\",}", "not valid JSON")]
     public void Malformed_files_are_named_for_what_is_wrong(string text, string problemPart)
     {

@@ -143,20 +143,25 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ScriptedFiles.Write, 1)]   // the temporary file is on the disk, nothing else happened
-    [InlineData(ScriptedFiles.Copy, 1)]    // the backup is made, the rename did not happen
-    [InlineData(ScriptedFiles.Replace, 2)] // the rename happened
-    public void A_save_cut_short_after_any_step_leaves_good_progress(string lastStep, int expected)
+    [InlineData("WriteDurably progress.json.tmp", 1)]     // the new file is on the disk under its temporary name
+    [InlineData("WriteDurably progress.json.bak.tmp", 1)] // so is the new backup
+    [InlineData("Replace progress.json.bak.tmp", 1)]      // the backup is replaced, the main file not yet
+    [InlineData("Replace progress.json.tmp", 2)]          // the save is complete
+    public void A_save_cut_short_after_any_step_leaves_whole_files_and_no_temporary_ones(string lastStep, int expected)
     {
         using (var earlier = Open()) earlier.WriteInt("LevelNo", 1);
 
-        var store = Open(new ScriptedFiles { CrashAfter = lastStep });
+        var files = new ScriptedFiles { CrashAfter = lastStep };
+        var store = Open(files);
         store.WriteInt("LevelNo", 2);
         Assert.Throws<ScriptedFiles.Crash>(store.Save);
         store.Abandon();
+        foreach (string path in new[] { MainFile, MainFile + ".bak" })
+            if (File.Exists(path)) Assert.True(ProgressFileFormat.TryDecode(File.ReadAllBytes(path), out _, out _), path);
 
         using (var next = Open())
         {
+            Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp")); // removed at start
             Assert.Equal(expected, next.ReadInt("LevelNo"));
             next.WriteInt("LevelNo", 3);
             next.Save();
