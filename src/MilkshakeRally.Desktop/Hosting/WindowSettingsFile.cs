@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Desktop.Hosting;
 
@@ -36,27 +37,13 @@ public sealed class WindowSettingsFile
     /// <summary>The saved settings; the defaults when there is no file, or (with a warning) when it cannot be read.</summary>
     public WindowSettings Read(DebugLog log)
     {
-        try
+        // Only a small regular file is read: a FIFO or a device under this name must not hang or flood the start.
+        return RegularFileReader.TryRead(FilePath, MaxBytes, out byte[] bytes, out string problem) switch
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists) return new WindowSettings();
-            var bytes = ReadAtMost(MaxBytes + 1);
-            if (bytes.Length > MaxBytes) return Damaged(log, $"it is larger than {MaxBytes / 1024} KiB");
-            return Parse(bytes, out string? why) ?? Damaged(log, why!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Damaged(log, e.Message);
-        }
-    }
-
-    private byte[] ReadAtMost(int limit)
-    {
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[limit];
-        int total = 0, read;
-        while (total < limit && (read = stream.Read(buffer, total, limit - total)) > 0) total += read;
-        return buffer[..total];
+            FileReadOutcome.Missing => new WindowSettings(),
+            FileReadOutcome.Rejected => Damaged(log, problem),
+            _ => Parse(bytes, out string? why) ?? Damaged(log, why!),
+        };
     }
 
     /// <summary>Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written.</summary>

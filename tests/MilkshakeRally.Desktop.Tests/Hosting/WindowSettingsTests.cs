@@ -57,10 +57,23 @@ public sealed class WindowSettingsTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(file.FilePath)!);
         File.WriteAllText(file.FilePath, "{\"pad\": \"" + new string(' ', WindowSettingsFile.MaxBytes) + "\"}");
         Assert.Equal(new WindowSettings(), file.Read(_log));
-        Assert.Contains("larger than", Assert.Single(_captured.Lines).Text);
+        Assert.Contains("too large", Assert.Single(_captured.Lines).Text);
 
         File.WriteAllText(file.FilePath, "{\"width\": 800, \"x\": 5, \"theme\": \"dark\"}");
         Assert.Equal(new WindowSettings { Width = 800 }, file.Read(_log));
+    }
+
+    [Fact]
+    public async Task A_fifo_under_the_settings_name_is_ignored_without_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = File_;
+        Directory.CreateDirectory(Path.GetDirectoryName(file.FilePath)!);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file.FilePath)) mkfifo.WaitForExit();
+
+        var settings = await Task.Run(() => file.Read(_log)).WaitAsync(TimeSpan.FromSeconds(10)); // a hang fails here
+        Assert.Equal(new WindowSettings(), settings);
+        Assert.Contains("not a regular file", Assert.Single(_captured.Lines).Text);
     }
 
     [Fact]
