@@ -81,5 +81,16 @@ public sealed class InputState
         PointerConsumed = false;
     }
 
+    /// <summary>Something over the game (an ad, the consent dialog) took this frame's presses: the game sees none.
+    /// What is held stays held, so a key let go meanwhile still comes up.</summary>
+    internal void ClearEvents()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerConsumed = true;
+    }
+
     internal void EndFrame() { }
 }
