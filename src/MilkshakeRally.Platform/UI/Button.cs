@@ -101,8 +101,8 @@ public sealed class Button : Component
     internal float LastScale { get; set; } = 1f;
     internal long ClickStamp { get; set; }
 
-    /// <summary>Clicks routed to this button by the pointer or keys that it took.</summary>
-    internal long RoutedClicks { get; set; }
+    /// <summary>How many clicks the input routing (pointer, shortcut, focus) gave this button and it took.</summary>
+    public long RoutedClicks { get; internal set; }
 
     internal void SetPointerState(bool hovered, bool held)
     {

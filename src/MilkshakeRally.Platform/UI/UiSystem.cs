@@ -22,7 +22,8 @@ namespace MilkshakeRally.Platform.UI;
 /// of the window (a popup or a full cover) upwards, or every canvas when none does. Arrows, Tab / Shift+Tab and
 /// the D-pad move it (in reading order, or the screen's <see cref="FocusOrder"/>); the pointer moving onto a
 /// button moves it there. Enter, Space and gamepad A press the focused button instead of their shortcuts;
-/// Esc, gamepad B and Back press the screen's <see cref="Button.IsBackControl"/> when no shortcut takes them.
+/// Esc, gamepad B and Back press the screen's <see cref="Button.IsBackControl"/> unless a shortcut of a control on
+/// that screen takes them (a shortcut of a control beneath a popup does not).
 /// Every other shortcut (the shape keys, the menu key) acts as before, whatever has the focus.
 /// </para>
 /// <para>Only objects active in the hierarchy, and only enabled components, are laid out, drawn and given input.</para>
@@ -264,8 +265,25 @@ public sealed class UiSystem
             if (confirm) _focusPress = focused;
         }
 
-        if (Free(input, Key.Escape) || Free(input, Key.GamepadEast) || Free(input, Key.GamepadBack))
-            _focusPress ??= _focus.BackControl();
+        // Esc, B and Back close the topmost screen through its back control; a shortcut of the popup's own
+        // controls comes first, one of a control beneath the popup does not.
+        if (_focus.BackControl() is { } back)
+        {
+            bool backPressed = false;
+            backPressed |= TakeForBack(input, Key.Escape);
+            backPressed |= TakeForBack(input, Key.GamepadEast);
+            backPressed |= TakeForBack(input, Key.GamepadBack);
+            if (backPressed) _focusPress ??= back;
+        }
+    }
+
+    private bool TakeForBack(InputState input, Key key)
+    {
+        if (!input.IsPressed(key)) return false;
+        var taker = _bestForKey[(int)key];
+        if (taker is not null && (taker.RankStamp != _pass || taker.DrawRank > _popupRank)) return false;
+        _bestForKey[(int)key] = null;
+        return true;
     }
 
     /// <summary>The key went down this frame and no shortcut took it.</summary>
