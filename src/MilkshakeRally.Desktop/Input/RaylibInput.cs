@@ -6,40 +6,16 @@ namespace MilkshakeRally.Desktop.Input;
 
 /// <summary>
 /// Feeds the platform's <see cref="InputState"/> from raylib: keys, the mouse (left button is the pointer)
-/// and one gamepad's face, start and back buttons, D-pad and left stick (the stick reads as the D-pad).
-/// Only changes are reported, once each. The gamepad that drives is the first connected one; pads can be
-/// plugged in and out while the game runs: when the driving pad goes, its held buttons come up and the
-/// next connected pad (if any) takes over.
+/// and the first connected gamepad (<see cref="GamepadReader"/>: plugged in and out while the game runs).
+/// Only changes are reported, once each.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
 
-    private static readonly (GamepadButton From, Key To)[] PadMap =
-    {
-        (GamepadButton.RightFaceDown, Key.GamepadSouth),
-        (GamepadButton.RightFaceRight, Key.GamepadEast),
-        (GamepadButton.RightFaceLeft, Key.GamepadWest),
-        (GamepadButton.RightFaceUp, Key.GamepadNorth),
-        (GamepadButton.MiddleRight, Key.GamepadStart),
-        (GamepadButton.MiddleLeft, Key.GamepadBack),
-        (GamepadButton.LeftFaceUp, Key.GamepadUp),
-        (GamepadButton.LeftFaceDown, Key.GamepadDown),
-        (GamepadButton.LeftFaceLeft, Key.GamepadLeft),
-        (GamepadButton.LeftFaceRight, Key.GamepadRight),
-    };
-
-    /// <summary>raylib's desktop build knows this many gamepads.</summary>
-    private const int MaxPads = 4;
-
-    /// <summary>The left stick counts as a D-pad press past this deflection, and lets go under the lower one.</summary>
-    private const float StickPress = 0.6f, StickRelease = 0.35f;
-
     private const int KeyCodes = 512;
 
-    private readonly bool[] _padDown = new bool[PadMap.Length];
-    private readonly bool[] _stick = new bool[4]; // up, down, left, right
-    private int _pad = -1;
+    private readonly GamepadReader _pad = new(i => Raylib.IsGamepadAvailable(i), (i, b) => Raylib.IsGamepadButtonDown(i, b), Raylib.GetGamepadAxisMovement);
     private readonly bool[] _queued = new bool[KeyCodes];
     private Vector2 _lastPointer = new(float.NaN);
 
@@ -80,42 +56,7 @@ internal sealed class RaylibInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp();
 
-        int pad = FirstConnectedPad();
-        if (pad != _pad) Array.Clear(_stick); // a pad that went away lets go below; the new one starts centred
-        _pad = pad;
-        if (pad >= 0) ReadStick(pad);
-        for (int i = 0; i < PadMap.Length; i++)
-        {
-            bool down = pad >= 0 && Raylib.IsGamepadButtonDown(pad, PadMap[i].From);
-            if (PadMap[i].To is >= Key.GamepadUp and <= Key.GamepadRight) down |= _stick[PadMap[i].To - Key.GamepadUp];
-            if (down == _padDown[i]) continue;
-            _padDown[i] = down;
-            if (down) input.KeyDown(PadMap[i].To);
-            else input.KeyUp(PadMap[i].To);
-        }
-    }
-
-    private static int FirstConnectedPad()
-    {
-        for (int i = 0; i < MaxPads; i++)
-            if (Raylib.IsGamepadAvailable(i)) return i;
-        return -1;
-    }
-
-    private void ReadStick(int pad)
-    {
-        float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
-        float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
-        Hysteresis(0, -y);
-        Hysteresis(1, y);
-        Hysteresis(2, -x);
-        Hysteresis(3, x);
-    }
-
-    private void Hysteresis(int i, float amount)
-    {
-        if (!float.IsFinite(amount)) amount = 0;
-        _stick[i] = _stick[i] ? amount > StickRelease : amount > StickPress;
+        _pad.Pump(input);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
