@@ -178,7 +178,8 @@ public sealed class UiSystem
     internal void RouteInput()
     {
         var input = _engine.Input;
-        _point = input.PointerPosition;
+        // Under an ad or the consent dialog the pointer is over them: nothing here is hovered.
+        _point = input.Covered ? new Vector2(float.NaN) : input.PointerPosition;
         Walk(WalkMode.Route);
         var control = ResolveControl();
         var previousPressed = _pressedButton;
@@ -246,7 +247,7 @@ public sealed class UiSystem
         }
         _focus.End(FindFocusOrder());
 
-        bool pointerMoved = input.PointerPosition != _lastPointer;
+        bool pointerMoved = input.PointerPosition != _lastPointer && !input.Covered;
         _lastPointer = input.PointerPosition;
         if (pointerMoved && _hovered is { } h) _focus.PointAt(h);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.UI;
+using static MilkshakeRally.Platform.Tests.UI.SceneFixture;
 
 namespace MilkshakeRally.Platform.Tests.Ads;
 
@@ -67,6 +68,41 @@ public sealed class AdOverlayInputTests
     [InlineData("GamepadEast", null)]
     public void The_consent_dialog_answers_keys_pad_and_pointer(string how, bool? consented) =>
         Assert.Equal(consented, Answer(how));
+
+    [Fact]
+    public void While_the_dialog_is_up_the_interface_under_it_gets_neither_keys_nor_the_pointer()
+    {
+        int clicks = 0;
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            AddButton(canvas, "Start", 0, 0, 1280, 720, clicked: () => clicks++).Shortcut = Key.Enter;
+            AddButton(canvas, "Other", 0, 700, 10, 10);
+        });
+        var ads = host.Engine.Ads;
+        ads.Settings = AdSimulationSettings.For(AdSimulationProfile.Instant);
+        ads.Consent.UpdateConsentInformation(new ConsentUpdateRequest
+        {
+            DebugSettings = new ConsentDebugSettings { Geography = DebugGeography.Eea, HashedTestDeviceIds = ["0123456789ABCDEF0123456789ABCDEF"] },
+        }, _ => { });
+        host.Step();
+        ConsentForm? form = null;
+        ads.Consent.LoadForm((f, _) => form = f);
+        host.Step();
+        form!.Show(_ => { });
+        var start = host.Find("Start")!.Get<Button>()!;
+
+        host.Engine.Input.MovePointer(new Vector2(640, 200));
+        host.Press(Key.Tab);
+        Assert.Null(host.Engine.Ui.HoveredButton);
+        host.Press(Key.Enter); // "Do not consent", and nothing else
+        Assert.Equal(false, ads.Consent.UserConsented);
+        Assert.Equal(0, clicks);
+        host.Press(Key.Enter);
+        Assert.Equal(1, clicks);
+        Assert.True(start.IsFocused);
+    }
 
     [Fact]
     public void A_rewarded_ads_close_is_focused_only_when_moved_to_until_the_countdown_ends_and_back_closes_it()
