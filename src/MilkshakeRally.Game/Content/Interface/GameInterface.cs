@@ -188,6 +188,8 @@ public static class GameInterface
     {
         var size = new Vector2(3 * CardWidth + 2 * CardGap + 2 * 24, CardHeight + 74);
         var panel = Panel(root, "UpgradePanel", Top, new(0, 96), size, Palette.Panel);
+        // It does not block the pointer: it is part of the pre-race screen, not a popup over it (a blocking
+        // image over the middle of the window bounds where the keyboard focus may go).
         Label(panel, "Title", "Upgrades", 30, Top, new(0, 12), new(size.X - 40, 40));
 
         gc.upgradeButtons = new UpgradeButton[FirstCardShapes.Length];
