@@ -20,7 +20,7 @@ namespace MilkshakeRally.Platform.UI;
 /// Keyboard and gamepad focus (<see cref="FocusedButton"/>): one live, pressable button of the topmost screen
 /// holds it. The topmost screen is what is drawn from the topmost pointer-blocking image that covers the middle
 /// of the window (a popup or a full cover) upwards, or every canvas when none does. Arrows, Tab / Shift+Tab and
-/// the D-pad move it (in reading order, or the screen's <see cref="FocusOrder"/>); the pointer moving onto a
+/// the D-pad move it (in reading order, or the screen's <see cref="FocusOrder"/>; held, they repeat); the pointer moving onto a
 /// button moves it there. Enter, Space and gamepad A press the focused button instead of their shortcuts;
 /// Esc, gamepad B and Back press the screen's <see cref="Button.IsBackControl"/> unless a shortcut of a control on
 /// that screen takes them (a shortcut of a control beneath a popup does not).
@@ -251,10 +251,7 @@ public sealed class UiSystem
         _lastPointer = input.PointerPosition;
         if (pointerMoved && _hovered is { } h) _focus.PointAt(h);
 
-        bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-        if (Free(input, Key.Tab)) _focus.Move(shift ? -1 : 1);
-        if (Free(input, Key.Down) || Free(input, Key.Right) || Free(input, Key.GamepadDown) || Free(input, Key.GamepadRight)) _focus.Move(1);
-        if (Free(input, Key.Up) || Free(input, Key.Left) || Free(input, Key.GamepadUp) || Free(input, Key.GamepadLeft)) _focus.Move(-1);
+        MoveFocus(input);
 
         // Enter, Space and A press what has the focus; their shortcuts elsewhere stay quiet for this press.
         if (_focus.Focused is { } focused)
@@ -285,6 +282,45 @@ public sealed class UiSystem
         if (taker is not null && (taker.RankStamp != _pass || taker.DrawRank > _popupRank)) return false;
         _bestForKey[(int)key] = null;
         return true;
+    }
+
+    /// <summary>The keys that move the focus, and which way (Tab goes back with Shift held).</summary>
+    private static readonly (Key Key, int Step)[] MoveKeys =
+    {
+        (Key.Tab, 1), (Key.Down, 1), (Key.Right, 1), (Key.GamepadDown, 1), (Key.GamepadRight, 1),
+        (Key.Up, -1), (Key.Left, -1), (Key.GamepadUp, -1), (Key.GamepadLeft, -1),
+    };
+
+    /// <summary>A move key held this long starts repeating, once per <see cref="RepeatEverySeconds"/> (real time).</summary>
+    private const float RepeatAfterSeconds = 0.45f, RepeatEverySeconds = 0.12f;
+
+    private Key _repeatKey;
+    private float _repeatIn;
+
+    private void MoveFocus(InputState input)
+    {
+        bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        for (int i = 0; i < MoveKeys.Length; i++)
+        {
+            var (key, step) = MoveKeys[i];
+            if (!Free(input, key)) continue;
+            _focus.Move(key == Key.Tab && shift ? -step : step);
+            _repeatKey = key;
+            _repeatIn = RepeatAfterSeconds;
+            return;
+        }
+        if (_repeatKey == Key.None) return;
+        if (!input.IsHeld(_repeatKey))
+        {
+            _repeatKey = Key.None;
+            return;
+        }
+        _repeatIn -= _engine.Time.UnscaledFrameTime;
+        if (_repeatIn > 0f) return;
+        _repeatIn += RepeatEverySeconds;
+        if (_repeatIn <= 0f) _repeatIn = RepeatEverySeconds; // a long stall repeats once, not in a burst
+        for (int i = 0; i < MoveKeys.Length; i++)
+            if (MoveKeys[i].Key == _repeatKey) _focus.Move(_repeatKey == Key.Tab && shift ? -MoveKeys[i].Step : MoveKeys[i].Step);
     }
 
     /// <summary>The key went down this frame and no shortcut took it.</summary>

@@ -71,6 +71,28 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_held_move_key_repeats_after_a_pause_and_stops_when_let_go()
+    {
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            for (int i = 0; i < 8; i++) AddButton(canvas, $"B{i}", 10 + i * 150, 100);
+        });
+        host.Step();
+        Assert.Equal("B0", Focused(host));
+
+        host.HoldKey(Key.GamepadRight);
+        host.RunSeconds(0.4f);
+        Assert.Equal("B1", Focused(host)); // one step, then the pause
+        host.RunSeconds(0.4f);               // 0.8 s held: repeats at 0.45, 0.57, 0.69
+        Assert.Equal("B4", Focused(host));
+        host.ReleaseKey(Key.GamepadRight);
+        host.RunSeconds(1f);
+        Assert.Equal("B4", Focused(host));
+    }
+
+    [Fact]
     public void A_popup_holds_the_focus_and_takes_the_back_keys_while_other_shortcuts_keep_theirs()
     {
         var clicks = new List<string>();
