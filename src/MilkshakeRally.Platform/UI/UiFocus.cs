@@ -123,8 +123,6 @@ internal sealed class UiFocus
 
     internal static bool IsConfirm(Key k) => k is Key.Enter or Key.Space or Key.GamepadSouth;
 
-    internal static bool IsBack(Key k) => k is Key.Escape or Key.GamepadEast or Key.GamepadBack;
-
     /// <summary>Rows from top to bottom (buttons whose centres are within half a height count as one row), left to right in a row.</summary>
     internal static bool ReadsBefore(Button a, Button b)
     {

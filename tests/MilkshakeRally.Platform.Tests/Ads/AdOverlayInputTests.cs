@@ -25,6 +25,12 @@ public sealed class AdOverlayInputTests
         return taken;
     }
 
+    private static bool Hover(AdFixture fx, InputState input, Vector2 at)
+    {
+        input.MovePointer(at);
+        return Frame(fx, input);
+    }
+
     private static bool? Answer(string how)
     {
         var fx = new AdFixture();
@@ -49,6 +55,7 @@ public sealed class AdOverlayInputTests
             {
                 "click-no" => Frame(fx, input, no.Center),
                 "click-yes" => Frame(fx, input, yes.Center),
+                "hover-no" => Hover(fx, input, no.Center),
                 _ => Frame(fx, input, null, Enum.Parse<Key>(step)),
             });
         }
@@ -64,6 +71,8 @@ public sealed class AdOverlayInputTests
     [InlineData("Right Left Enter", true)]
     [InlineData("click-no", false)]
     [InlineData("Tab click-yes", true)]
+    [InlineData("hover-no Enter", false)]
+    [InlineData("hover-no Tab Enter", true)]
     [InlineData("Escape", null)]
     [InlineData("GamepadEast", null)]
     public void The_consent_dialog_answers_keys_pad_and_pointer(string how, bool? consented) =>
@@ -117,7 +126,10 @@ public sealed class AdOverlayInputTests
         ads.Show("rewarded");
         Assert.True(overlay.IsCloseShown);
         Assert.False(overlay.IsCloseFocused);
-        Frame(fx, input, null, Key.GamepadSouth); // a stray press does not forfeit the reward
+        Assert.True(Frame(fx, input, null, Key.GamepadSouth)); // a stray press does not forfeit the reward
+        Assert.True(overlay.IsFullScreenAdShown);
+        Assert.True(Frame(fx, input, AdOverlayLayout.AdCard(overlay.ScreenWidth, overlay.ScreenHeight).Center));
+        Assert.Contains("clicked", fx.Notices);
         Assert.True(overlay.IsFullScreenAdShown);
         Frame(fx, input, null, Key.Tab);
         Assert.True(overlay.IsCloseFocused);

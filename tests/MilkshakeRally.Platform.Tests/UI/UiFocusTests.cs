@@ -68,6 +68,27 @@ public class UiFocusTests
         host.Step();
         Assert.Equal("C", Focused(host));
         Assert.False(host.Find("A")!.Get<Button>()!.IsFocused);
+        Press(host, Key.Up);
+        Assert.Equal("B", Focused(host));
+        host.Find("B")!.Get<Button>()!.Pressable = false; // still shown, but no longer pressable
+        host.Step();
+        Assert.Equal("C", Focused(host));
+    }
+
+    [Fact]
+    public void Reading_order_puts_buttons_in_one_row_when_their_middles_are_within_half_the_smaller_height()
+    {
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            AddButton(canvas, "Tall", 100, 100, h: 200);       // middle at 200
+            AddButton(canvas, "Higher", 300, 140, h: 20);      // middle at 150: a row above the tall one's
+            AddButton(canvas, "Level", 500, 195, h: 20);       // middle at 205: the tall one's row
+            AddButton(canvas, "Left", 10, 191, h: 20);         // middle at 201: the same row, further left
+        });
+        host.Step();
+        Assert.Equal("Higher,Left,Tall,Level", Order(host));
     }
 
     [Fact]
