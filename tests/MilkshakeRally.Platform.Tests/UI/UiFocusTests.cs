@@ -41,7 +41,7 @@ public class UiFocusTests
         (Key Key, string To)[] moves =
         {
             (Key.Tab, "A"), (Key.Right, "B"), (Key.GamepadDown, "C"), (Key.Down, "A"),
-            (Key.Up, "C"), (Key.GamepadLeft, "B"), (Key.Left, "A"), (Key.GamepadRight, "B"),
+            (Key.Up, "C"), (Key.GamepadLeft, "B"), (Key.Left, "A"), (Key.GamepadRight, "B"), (Key.GamepadUp, "A"), (Key.Right, "B"),
         };
         foreach (var (key, to) in moves)
         {
@@ -111,6 +111,13 @@ public class UiFocusTests
         host.ReleaseKey(Key.GamepadRight);
         host.RunSeconds(1f);
         Assert.Equal("B4", Focused(host));
+
+        host.HoldKey(Key.LeftShift);
+        host.HoldKey(Key.Tab);
+        host.RunSeconds(0.5f);
+        Assert.Equal("B2", Focused(host)); // Shift+Tab repeats backwards
+        host.ReleaseKey(Key.Tab);
+        host.ReleaseKey(Key.LeftShift);
     }
 
     [Fact]
