@@ -124,7 +124,8 @@ public class RaceFlowTests
         Assert.False(gc.UnlockScreen.ActiveSelf);
         Assert.True(game.Host.RunUntil(() => game.Host.Find("NoThanks")!.ActiveSelf, 200));
         Assert.True(game.Host.Click("NoThanks"));
-        Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf && !gc.LevelWinPanel.ActiveSelf, 60));
+        // The loading cover lies over the tap-to-start control until the next level is set up.
+        Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf && !gc.LevelWinPanel.ActiveSelf && !gc.loadingScreen.ActiveSelf, 400));
 
         game.Tap();
         game.Host.RunUntil(() => gc.player.Enabled, 400);

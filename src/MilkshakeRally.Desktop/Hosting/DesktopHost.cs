@@ -132,8 +132,8 @@ public sealed class DesktopHost
 
             // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            // A simulated ad or the consent dialog takes the pointer and keys while it covers the game.
-            if (!adOverlay.HandleInput(engine.Ads.Overlay, w, h)) input.Pump(engine.Input, alt);
+            // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
+            input.Pump(engine.Input, alt);
             // Minimised counts as away, whatever the window manager says of the focus.
             engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
             _window.Track();

@@ -6,25 +6,16 @@ namespace MilkshakeRally.Desktop.Input;
 
 /// <summary>
 /// Feeds the platform's <see cref="InputState"/> from raylib: keys, the mouse (left button is the pointer)
-/// and the first gamepad's face, start and back buttons. Only changes are reported, once each.
+/// and the first connected gamepad (<see cref="GamepadReader"/>: plugged in and out while the game runs).
+/// Only changes are reported, once each.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
 
-    private static readonly (GamepadButton From, Key To)[] PadMap =
-    {
-        (GamepadButton.RightFaceDown, Key.GamepadSouth),
-        (GamepadButton.RightFaceRight, Key.GamepadEast),
-        (GamepadButton.RightFaceLeft, Key.GamepadWest),
-        (GamepadButton.RightFaceUp, Key.GamepadNorth),
-        (GamepadButton.MiddleRight, Key.GamepadStart),
-        (GamepadButton.MiddleLeft, Key.GamepadBack),
-    };
-
     private const int KeyCodes = 512;
 
-    private readonly bool[] _padDown = new bool[PadMap.Length];
+    private readonly GamepadReader _pad = new(i => Raylib.IsGamepadAvailable(i), (i, b) => Raylib.IsGamepadButtonDown(i, b), Raylib.GetGamepadAxisMovement);
     private readonly bool[] _queued = new bool[KeyCodes];
     private Vector2 _lastPointer = new(float.NaN);
 
@@ -67,15 +58,7 @@ internal sealed class RaylibInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown();
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp();
 
-        bool pad = Raylib.IsGamepadAvailable(0);
-        for (int i = 0; i < PadMap.Length; i++)
-        {
-            bool down = pad && Raylib.IsGamepadButtonDown(0, PadMap[i].From);
-            if (down == _padDown[i]) continue;
-            _padDown[i] = down;
-            if (down) input.KeyDown(PadMap[i].To);
-            else input.KeyUp(PadMap[i].To);
-        }
+        _pad.Pump(input);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

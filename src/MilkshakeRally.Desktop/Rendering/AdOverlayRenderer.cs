@@ -7,12 +7,12 @@ namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
 /// Draws the simulated ads on top of everything: banners as strips at their anchored place, a full-screen
-/// ad as a covering card with its countdown and close control, and the consent dialog with its two choices;
-/// and answers the pointer and keys while one of them covers the game.
+/// ad as a covering card with its countdown and close control, and the consent dialog with its two choices,
+/// with a ring on the control that has the overlay's focus. The overlay itself (in the platform) answers the
+/// pointer, keys and gamepad; this only draws it where <see cref="AdOverlayLayout"/> puts things.
 /// </summary>
 internal sealed class AdOverlayRenderer
 {
-    private const float CloseSize = 56f;
     private static readonly Color Backdrop = new(8, 10, 24, 235);
     private static readonly Color CardTop = new(255, 120, 180, 255);
     private static readonly Color CardBottom = new(60, 110, 240, 255);
@@ -50,37 +50,13 @@ internal sealed class AdOverlayRenderer
         }
 
         if (overlay.IsFullScreenAdShown) DrawFullScreen(overlay, width, height);
-        if (overlay.IsConsentDialogShown) DrawConsent(width, height);
-    }
-
-    /// <summary>While an ad or the dialog covers the game, the pointer and Esc/Enter are the overlay's.</summary>
-    /// <returns>True when the overlay took this frame's input (the game gets none).</returns>
-    public bool HandleInput(AdOverlay overlay, int width, int height)
-    {
-        if (!overlay.BlocksInput) return false;
-        var mouse = Raylib.GetMousePosition();
-        bool click = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (overlay.IsConsentDialogShown)
-        {
-            var (yes, no) = ConsentButtons(width, height);
-            if (click && Raylib.CheckCollisionPointRec(mouse, yes)) overlay.ChooseConsent(true);
-            else if (click && Raylib.CheckCollisionPointRec(mouse, no)) overlay.ChooseConsent(false);
-            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) overlay.DismissConsent();
-            return true;
-        }
-        if (overlay.IsFullScreenAdShown)
-        {
-            if (overlay.IsCloseShown && ((click && Raylib.CheckCollisionPointRec(mouse, CloseButton(width))) || Raylib.IsKeyPressed(KeyboardKey.Escape)))
-                overlay.Close();
-            else if (click && Raylib.CheckCollisionPointRec(mouse, AdCard(width, height))) overlay.ClickAd();
-        }
-        return true;
+        if (overlay.IsConsentDialogShown) DrawConsent(overlay, width, height);
     }
 
     private void DrawFullScreen(AdOverlay o, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, Backdrop);
-        var card = AdCard(width, height);
+        var card = Rect(AdOverlayLayout.AdCard(width, height));
         Raylib.DrawRectangleGradientV((int)card.X, (int)card.Y, (int)card.Width, (int)card.Height, CardTop, CardBottom);
         Text(AdOverlay.Title, new Vector2(width / 2f, card.Y - 34), 30, Ink);
 
@@ -106,40 +82,37 @@ internal sealed class AdOverlayRenderer
 
         if (o.IsCloseShown)
         {
-            var close = CloseButton(width);
-            Raylib.DrawCircle((int)(close.X + close.Width / 2), (int)(close.Y + close.Height / 2), close.Width / 2, ButtonAlt);
-            Text("X", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 30, Ink);
+            var close = Rect(AdOverlayLayout.CloseButton(width));
+            var middle = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+            if (o.IsCloseFocused)
+            {
+                Raylib.DrawCircleV(middle, close.Width / 2 + 9, FocusShadow);
+                Raylib.DrawCircleV(middle, close.Width / 2 + 6, FocusRing.Color);
+            }
+            Raylib.DrawCircleV(middle, close.Width / 2, ButtonAlt);
+            Text("X", middle, 30, Ink);
         }
     }
 
-    private void DrawConsent(int width, int height)
+    private void DrawConsent(AdOverlay o, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
-        float w = MathF.Min(720, width - 40), h = 320;
-        var box = new Rectangle((width - w) / 2, (height - h) / 2, w, h);
+        var box = Rect(AdOverlayLayout.ConsentBox(width, height));
         Raylib.DrawRectangleRounded(box, 0.08f, 8, new Color(24, 28, 44, 250));
         Text(AdOverlay.ConsentTitle, new Vector2(width / 2f, box.Y + 44), 34, Ink);
         Text(AdOverlay.ConsentMessage, new Vector2(width / 2f, box.Y + 120), 20, Dim, box.Width - 60);
-        var (yes, no) = ConsentButtons(width, height);
+        var (y, n) = AdOverlayLayout.ConsentButtons(width, height);
+        Rectangle yes = Rect(y), no = Rect(n);
+        FocusRing.Draw(o.IsConsentFocused ? yes : no, 0.3f, 1f);
         Raylib.DrawRectangleRounded(yes, 0.3f, 8, Button);
         Raylib.DrawRectangleRounded(no, 0.3f, 8, ButtonAlt);
         Text(AdOverlay.ConsentChoiceLabel, new Vector2(yes.X + yes.Width / 2, yes.Y + yes.Height / 2), 24, Ink);
         Text(AdOverlay.DoNotConsentChoiceLabel, new Vector2(no.X + no.Width / 2, no.Y + no.Height / 2), 24, Ink);
     }
 
-    private static Rectangle AdCard(int width, int height)
-    {
-        float w = MathF.Min(900, width - 80), h = MathF.Min(460, height - 200);
-        return new Rectangle((width - w) / 2, (height - h) / 2, w, h);
-    }
+    private static Rectangle Rect(Platform.UI.ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static Rectangle CloseButton(int width) => new(width - CloseSize - 24, 24, CloseSize, CloseSize);
-
-    private static (Rectangle yes, Rectangle no) ConsentButtons(int width, int height)
-    {
-        float y = height / 2f + 160 - 84;
-        return (new Rectangle(width / 2f - 230, y, 210, 58), new Rectangle(width / 2f + 20, y, 210, 58));
-    }
+    private static readonly Color FocusShadow = new(0, 0, 0, 200);
 
     /// <summary>Centred text; wrapped into lines no wider than <paramref name="maxWidth"/> when one is given.</summary>
     private void Text(string text, Vector2 centre, float size, Color color, float maxWidth = 0)

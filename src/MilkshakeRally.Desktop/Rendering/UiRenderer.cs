@@ -11,7 +11,7 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// Draws the engine's user interface on top of the world, in the order <see cref="UiSystem.CollectDrawItems"/>
 /// gives: images (sprites or plain rectangles, with horizontal, vertical and radial fills) and text labels
 /// (aligned in their rectangle, with optional outline and shadow). Label strings are kept as UTF-8 per label and
-/// rebuilt only when the text changes, so a steady frame allocates nothing.
+/// rebuilt only when the text changes, so a steady frame allocates nothing. The focused button gets a ring on top.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -46,10 +46,21 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (item.Kind == UiDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color);
             else if (item.Kind == UiDrawKind.Text && item.Label is { } label) DrawLabel(label, item.Rect, item.Color, item.Scale);
         }
+        if (ui.TryGetFocusRing(out var ring, out float scale)) DrawFocusRing(ring, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
         if (_frame % SweepEveryFrames == 0) Sweep();
+    }
+
+    /// <summary>Corners of the ring follow the interface's rounded plates (18 reference pixels).</summary>
+    private const float RingCornerRadius = 18f;
+
+    private static void DrawFocusRing(ScreenRect r, float scale)
+    {
+        float shortSide = MathF.Max(1f, MathF.Min(r.Width, r.Height));
+        float roundness = MathF.Min(1f, 2f * RingCornerRadius * scale / shortSide);
+        FocusRing.Draw(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, scale);
     }
 
     private void DrawImage(UiImage image, ScreenRect rect, Platform.Graphics.Color4 color4)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using MilkshakeRally.Platform.UI;
+
 namespace MilkshakeRally.Platform.Ads;
 
 /// <summary>
@@ -6,6 +9,14 @@ namespace MilkshakeRally.Platform.Ads;
 /// each frame; call <see cref="Close"/>, <see cref="ClickAd"/>, <see cref="ChooseConsent"/> and
 /// <see cref="DismissConsent"/> from the main thread when the player acts. Countdowns run in real seconds,
 /// whatever the time scale.
+/// <para>
+/// While it covers the game it takes the frame's input (<see cref="HandleInput"/>): the pointer on its controls,
+/// and the keyboard and gamepad on a focus of its own. The consent dialog opens with its first choice focused;
+/// arrows, Tab and the D-pad move between the two, Enter, Space and A choose, Esc, B and Back close it
+/// unanswered. A full-screen ad's close control takes the focus once the countdown has ended (a rewarded ad's
+/// early close only when the player moves the focus to it, so a stray press does not forfeit the reward);
+/// Esc, B and Back press it whenever it is shown.
+/// </para>
 /// </summary>
 public sealed class AdOverlay
 {
@@ -27,6 +38,8 @@ public sealed class AdOverlay
     private double _shownAt;
     private bool _countdownDone;
     private ConsentForm? _consentForm;
+    private bool _closeFocused;
+    private Vector2 _lastPointer = new(float.NaN);
 
     internal AdOverlay(AdSimulator sim) => _sim = sim;
 
@@ -82,6 +95,7 @@ public sealed class AdOverlay
         var owner = _owner!;
         bool done = _countdownDone;
         _owner = null;
+        _closeFocused = false;
         AdUnitId = "";
         CountdownSeconds = 0;
         _countdownDone = false;
@@ -98,6 +112,7 @@ public sealed class AdOverlay
     {
         if (_owner is not null) return false;
         _owner = owner;
+        _closeFocused = false;
         Kind = kind;
         AdUnitId = adUnitId;
         CountdownSeconds = Math.Max(0, seconds);
@@ -131,6 +146,55 @@ public sealed class AdOverlay
 
     public bool IsConsentDialogShown => _consentForm is not null;
 
+    /// <summary>Which consent choice has the focus: true for consent, false for do not consent.</summary>
+    public bool IsConsentFocused { get; private set; } = true;
+
+    /// <summary>The full-screen ad's close control is shown and has the focus.</summary>
+    public bool IsCloseFocused => IsCloseShown && (_closeFocused || _countdownDone);
+
+    // ---- input ----
+
+    /// <summary>
+    /// Acts on this frame's input while the overlay covers the game (main thread, once a frame). Returns
+    /// false, taking nothing, when nothing covers the game.
+    /// </summary>
+    public bool HandleInput(InputState input)
+    {
+        if (!BlocksInput) return false;
+        var pointer = input.PointerPosition;
+        bool pointerMoved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (_consentForm is not null)
+        {
+            var (yes, no) = AdOverlayLayout.ConsentButtons(ScreenWidth, ScreenHeight);
+            if (pointerMoved && yes.Contains(pointer)) IsConsentFocused = true;
+            else if (pointerMoved && no.Contains(pointer)) IsConsentFocused = false;
+            if (input.PointerPressed && yes.Contains(pointer)) ChooseConsent(true);
+            else if (input.PointerPressed && no.Contains(pointer)) ChooseConsent(false);
+            else if (Confirm(input)) ChooseConsent(IsConsentFocused);
+            else if (Back(input)) DismissConsent();
+            else if (Moved(input)) IsConsentFocused = !IsConsentFocused;
+            return true;
+        }
+        if (_owner is not null)
+        {
+            var close = AdOverlayLayout.CloseButton(ScreenWidth);
+            if (IsCloseShown && ((pointerMoved && close.Contains(pointer)) || Moved(input))) _closeFocused = true;
+            if (IsCloseShown && ((input.PointerPressed && close.Contains(pointer)) || Back(input) || (IsCloseFocused && Confirm(input))))
+                Close();
+            else if (input.PointerPressed && AdOverlayLayout.AdCard(ScreenWidth, ScreenHeight).Contains(pointer)) ClickAd();
+        }
+        return true;
+    }
+
+    private static bool Confirm(InputState i) => i.IsPressed(Key.Enter) || i.IsPressed(Key.Space) || i.IsPressed(Key.GamepadSouth);
+
+    private static bool Back(InputState i) => i.IsPressed(Key.Escape) || i.IsPressed(Key.GamepadEast) || i.IsPressed(Key.GamepadBack);
+
+    private static bool Moved(InputState i) =>
+        i.IsPressed(Key.Tab) || i.IsPressed(Key.Left) || i.IsPressed(Key.Right) || i.IsPressed(Key.Up) || i.IsPressed(Key.Down)
+        || i.IsPressed(Key.GamepadLeft) || i.IsPressed(Key.GamepadRight) || i.IsPressed(Key.GamepadUp) || i.IsPressed(Key.GamepadDown);
+
     /// <summary>The player picked one of the consent dialog's two choices.</summary>
     public void ChooseConsent(bool consent)
     {
@@ -153,6 +217,7 @@ public sealed class AdOverlay
     {
         if (_consentForm is not null) return false;
         _consentForm = form;
+        IsConsentFocused = true;
         return true;
     }
 

@@ -6,8 +6,8 @@ using MilkshakeRally.Platform.UI;
 namespace MilkshakeRally.Platform.Hosting;
 
 /// <summary>
-/// Runs the game's scenes with no window, no GPU and no sound card: a fixed frame step, injected clicks
-/// and key presses, and every log line captured. Tests, benchmarks and the headless command line drive it.
+/// Runs the game's scenes with no window, no GPU and no sound card: a fixed frame step, injected clicks,
+/// keys and gamepad buttons (into the same input state the window fills), and every log line captured. Tests, benchmarks and the headless command line drive it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -70,19 +70,42 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Clicks the button on the live object named <paramref name="objectName"/>.</summary>
-    /// <returns>True when the button took the click (it was active and pressable).</returns>
+    /// <summary>
+    /// Clicks the button on the live object named <paramref name="objectName"/> as a player would: the pointer
+    /// moves to the middle of the button and goes down and up there, through the same routing as the window's
+    /// pointer (two frames run). Whatever lies over the button takes the click instead.
+    /// </summary>
+    /// <returns>True when this button took the click (it was shown, uncovered and pressable).</returns>
     public bool Click(string objectName)
     {
         var obj = Engine.FindObject(objectName)
                   ?? throw new InvalidOperationException($"No live object is named '{objectName}'.");
         var button = obj.Get<Button>() ?? throw new InvalidOperationException($"'{objectName}' has no button.");
         Engine.MakeCurrent();
-        return button.Click();
+        if (!button.IsRunning || !Engine.Ui.TryGetScreenRect(obj, out var rect)) return false;
+        long before = button.RoutedClicks;
+        var input = Engine.Input;
+        input.MovePointer(rect.Center);
+        input.PointerDown();
+        input.PointerUp();
+        Step(2); // down on the first frame, up (the click) on the second
+        return button.RoutedClicks > before;
     }
 
-    /// <summary>Presses and releases a key: it reads as pressed during the next frame.</summary>
+    /// <summary>Presses and releases a key or gamepad button: it reads as pressed during the next frame.</summary>
     public void PressKey(Key key) => Engine.Input.Tap(key);
+
+    /// <summary>Puts a key or gamepad button down from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key) => Engine.Input.KeyDown(key);
+
+    public void ReleaseKey(Key key) => Engine.Input.KeyUp(key);
+
+    /// <summary>Taps a key and runs two frames: the press and its release.</summary>
+    public void Press(Key key)
+    {
+        PressKey(key);
+        Step(2);
+    }
 
     public SceneObject? Find(string objectName) => Engine.FindObject(objectName);
 

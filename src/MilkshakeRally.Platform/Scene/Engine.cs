@@ -116,6 +116,8 @@ public sealed class Engine
         Ads.Update(Time.RealTime);
         MainThread.Drain();
         Input.BeginFrame();
+        // A simulated ad or the consent dialog over the game takes the frame's presses first.
+        if (Ads.Overlay.HandleInput(Input)) Input.ClearEvents();
         Ui.RouteInput();
 
         Physics.Step(Time.FrameTime);

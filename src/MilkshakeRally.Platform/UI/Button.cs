@@ -34,6 +34,17 @@ public sealed class Button : Component
     /// <summary>A second key that does the same as <see cref="Shortcut"/>.</summary>
     public Key AltShortcut { get; set; } = Key.None;
 
+    /// <summary>The keyboard and gamepad focus can rest on this button (true by default). Buttons that only
+    /// take keys away from what lies under them turn it off.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The back or close control of its screen: Esc and gamepad B (or Back) press it when no
+    /// shortcut takes the key.</summary>
+    public bool IsBackControl { get; set; }
+
+    /// <summary>The keyboard and gamepad focus is on this button.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>The image tinted by the look; null means the first image on the button's own object.</summary>
     public Image? TargetImage { get; set; }
 
@@ -87,7 +98,11 @@ public sealed class Button : Component
     internal long RankStamp { get; set; }
     internal int DrawRank { get; set; }
     internal ScreenRect LastScreenRect { get; set; }
+    internal float LastScale { get; set; } = 1f;
     internal long ClickStamp { get; set; }
+
+    /// <summary>How many clicks the input routing (pointer, shortcut, focus) gave this button and it took.</summary>
+    public long RoutedClicks { get; internal set; }
 
     internal void SetPointerState(bool hovered, bool held)
     {
@@ -113,6 +128,7 @@ public sealed class Button : Component
     {
         Engine.Ui.RemoveButton(this);
         IsHovered = false;
+        IsFocused = false;
         IsHeld = false;
         var target = TargetImage ?? _lookTarget;
         if (target is not null) target.LookTint = Color4.White;
@@ -120,6 +136,8 @@ public sealed class Button : Component
 
     protected internal override void OnCloned()
     {
+        IsFocused = false;
+        RoutedClicks = 0;
         IsHovered = false;
         IsHeld = false;
         RankStamp = 0;

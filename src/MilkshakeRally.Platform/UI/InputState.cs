@@ -79,7 +79,23 @@ public sealed class InputState
         _pointerDownQueued = false;
         _pointerUpQueued = pointerDown && pointerUp; // the same for a click within one frame
         PointerConsumed = false;
+        Covered = false;
     }
+
+    /// <summary>Something over the game (an ad, the consent dialog) took this frame's presses: the game sees none.
+    /// What is held stays held, so a key let go meanwhile still comes up.</summary>
+    internal void ClearEvents()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerConsumed = true;
+        Covered = true;
+    }
+
+    /// <summary>Something over the game took this frame's input: the pointer is over it, not over the interface.</summary>
+    internal bool Covered { get; private set; }
 
     internal void EndFrame() { }
 }

@@ -21,6 +21,11 @@ public enum Key
     GamepadNorth,
     GamepadStart,
     GamepadBack,
+    /// <summary>D-pad up; the left stick pushed up reads the same.</summary>
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
 
     Count,
 }

@@ -16,6 +16,16 @@ namespace MilkshakeRally.Platform.UI;
 /// is set so the game does not take the same click. A shortcut key clicks the topmost shown, pressable button
 /// that has it; one press clicks one button.
 /// </para>
+/// <para>
+/// Keyboard and gamepad focus (<see cref="FocusedButton"/>): one live, pressable button of the topmost screen
+/// holds it. The topmost screen is what is drawn from the topmost pointer-blocking image that covers the middle
+/// of the window (a popup or a full cover) upwards, or every canvas when none does. Arrows, Tab / Shift+Tab and
+/// the D-pad move it (in reading order, or the screen's <see cref="FocusOrder"/>; held, they repeat); the pointer moving onto a
+/// button moves it there. Enter, Space and gamepad A press the focused button instead of their shortcuts;
+/// Esc, gamepad B and Back press the screen's <see cref="Button.IsBackControl"/> unless a shortcut of a control on
+/// that screen takes them (a shortcut of a control beneath a popup does not).
+/// Every other shortcut (the shape keys, the menu key) acts as before, whatever has the focus.
+/// </para>
 /// <para>Only objects active in the hierarchy, and only enabled components, are laid out, drawn and given input.</para>
 /// </summary>
 public sealed class UiSystem
@@ -48,6 +58,14 @@ public sealed class UiSystem
     private Slider? _pressedSlider;
     private Vector2 _screenSize = new(1280f, 720f);
 
+    // Focus: the buttons met by the last routing walk, in draw order, and the popup over them.
+    private readonly List<Button> _laidOut = new(64);
+    private readonly UiFocus _focus = new();
+    private int _popupRank;
+    private SceneObject? _popup;
+    private Vector2 _lastPointer = new(float.NaN);
+    private Button? _focusPress;
+
     internal UiSystem(Engine engine) => _engine = engine;
 
     /// <summary>The window's drawable size in pixels. The host sets it every frame; headless it stays 1280×720.</summary>
@@ -69,6 +87,26 @@ public sealed class UiSystem
 
     /// <summary>The button under the pointer at the last input pass, if any.</summary>
     public Button? HoveredButton => _hovered;
+
+    /// <summary>The button with the keyboard and gamepad focus after the last input pass, if any.</summary>
+    public Button? FocusedButton => _focus.Focused;
+
+    /// <summary>The buttons the focus visits on the topmost screen, in order, as of the last input pass.</summary>
+    public IReadOnlyList<Button> FocusOrder => _focus.Order;
+
+    /// <summary>Where to draw the focus ring: the focused button's window rectangle and its canvas scale.</summary>
+    public bool TryGetFocusRing(out ScreenRect rect, out float scale)
+    {
+        if (_focus.Focused is { IsRunning: true } b)
+        {
+            rect = b.LastScreenRect;
+            scale = b.LastScale;
+            return true;
+        }
+        rect = default;
+        scale = 1f;
+        return false;
+    }
 
     /// <summary>
     /// Lays out every canvas for <see cref="ScreenSize"/> and lists what to draw, back to front. The list is
@@ -129,6 +167,7 @@ public sealed class UiSystem
     internal void RemoveButton(Button button)
     {
         _buttons.Remove(button);
+        _focus.Forget(button);
         if (_hovered == button) _hovered = null;
         if (_pressedButton == button) _pressedButton = null;
     }
@@ -139,7 +178,8 @@ public sealed class UiSystem
     internal void RouteInput()
     {
         var input = _engine.Input;
-        _point = input.PointerPosition;
+        // Under an ad or the consent dialog the pointer is over them: nothing here is hovered.
+        _point = input.Covered ? new Vector2(float.NaN) : input.PointerPosition;
         Walk(WalkMode.Route);
         var control = ResolveControl();
         var previousPressed = _pressedButton;
@@ -178,15 +218,132 @@ public sealed class UiSystem
 
         UpdateLooks(control as Button, previousPressed);
         FindShortcutClicks();
+        UpdateFocus(input);
+        if (_focusPress is { } focused)
+        {
+            _focusPress = null;
+            Press(focused);
+        }
         for (int i = 0; i < _touchedCount; i++)
         {
             int k = _touchedKeys[i];
-            var b = _bestForKey[k]!;
+            var b = _bestForKey[k];
             _bestForKey[k] = null;
-            Press(b);
+            if (b is not null) Press(b);
         }
         _touchedCount = 0;
         if (clicked is not null) Press(clicked);
+    }
+
+    private void UpdateFocus(InputState input)
+    {
+        _focus.Begin(_popup);
+        for (int i = 0; i < _laidOut.Count; i++)
+        {
+            var b = _laidOut[i];
+            if (b.RankStamp != _pass || b.DrawRank <= _popupRank) continue;
+            if (!b.Pressable || !b.Focusable || !b.IsRunning || IsCovered(b, b.DrawRank)) continue;
+            _focus.AddCandidate(b);
+        }
+        _focus.End(FindFocusOrder());
+
+        bool pointerMoved = input.PointerPosition != _lastPointer && !input.Covered;
+        _lastPointer = input.PointerPosition;
+        if (pointerMoved && _hovered is { } h) _focus.PointAt(h);
+
+        MoveFocus(input);
+
+        // Enter, Space and A press what has the focus; their shortcuts elsewhere stay quiet for this press.
+        if (_focus.Focused is { } focused)
+        {
+            bool confirm = false;
+            confirm |= TakeForFocus(input, Key.Enter);
+            confirm |= TakeForFocus(input, Key.Space);
+            confirm |= TakeForFocus(input, Key.GamepadSouth);
+            if (confirm) _focusPress = focused;
+        }
+
+        // Esc, B and Back close the topmost screen through its back control; a shortcut of the popup's own
+        // controls comes first, one of a control beneath the popup does not.
+        if (_focus.BackControl() is { } back)
+        {
+            bool backPressed = false;
+            backPressed |= TakeForBack(input, Key.Escape);
+            backPressed |= TakeForBack(input, Key.GamepadEast);
+            backPressed |= TakeForBack(input, Key.GamepadBack);
+            if (backPressed) _focusPress ??= back;
+        }
+    }
+
+    private bool TakeForBack(InputState input, Key key)
+    {
+        if (!input.IsPressed(key)) return false;
+        var taker = _bestForKey[(int)key];
+        if (taker is not null && (taker.RankStamp != _pass || taker.DrawRank > _popupRank)) return false;
+        _bestForKey[(int)key] = null;
+        return true;
+    }
+
+    /// <summary>The keys that move the focus, and which way (Tab goes back with Shift held).</summary>
+    private static readonly (Key Key, int Step)[] MoveKeys =
+    {
+        (Key.Tab, 1), (Key.Down, 1), (Key.Right, 1), (Key.GamepadDown, 1), (Key.GamepadRight, 1),
+        (Key.Up, -1), (Key.Left, -1), (Key.GamepadUp, -1), (Key.GamepadLeft, -1),
+    };
+
+    /// <summary>A move key held this long starts repeating, once per <see cref="RepeatEverySeconds"/> (real time).</summary>
+    private const float RepeatAfterSeconds = 0.45f, RepeatEverySeconds = 0.12f;
+
+    private Key _repeatKey;
+    private float _repeatIn;
+
+    private void MoveFocus(InputState input)
+    {
+        bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        for (int i = 0; i < MoveKeys.Length; i++)
+        {
+            var (key, step) = MoveKeys[i];
+            if (!Free(input, key)) continue;
+            _focus.Move(key == Key.Tab && shift ? -step : step);
+            _repeatKey = key;
+            _repeatIn = RepeatAfterSeconds;
+            return;
+        }
+        if (_repeatKey == Key.None) return;
+        if (!input.IsHeld(_repeatKey))
+        {
+            _repeatKey = Key.None;
+            return;
+        }
+        _repeatIn -= _engine.Time.UnscaledFrameTime;
+        if (_repeatIn > 0f) return;
+        _repeatIn += RepeatEverySeconds;
+        if (_repeatIn <= 0f) _repeatIn = RepeatEverySeconds; // a long stall repeats once, not in a burst
+        for (int i = 0; i < MoveKeys.Length; i++)
+            if (MoveKeys[i].Key == _repeatKey) _focus.Move(_repeatKey == Key.Tab && shift ? -MoveKeys[i].Step : MoveKeys[i].Step);
+    }
+
+    /// <summary>The key went down this frame and no shortcut took it.</summary>
+    private bool Free(InputState input, Key key) => input.IsPressed(key) && _bestForKey[(int)key] is null;
+
+    private bool TakeForFocus(InputState input, Key key)
+    {
+        if (!input.IsPressed(key)) return false;
+        _bestForKey[(int)key] = null;
+        return true;
+    }
+
+    private FocusOrder? FindFocusOrder()
+    {
+        if (_popup is not null)
+        {
+            for (var a = _popup.Anchor; a is not null; a = a.Parent)
+                if (a.Object.Get<FocusOrder>() is { Enabled: true } order) return order;
+            return null;
+        }
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].Object.Get<FocusOrder>() is { Enabled: true } order) return order;
+        return null;
     }
 
     private void UpdateLooks(Button? hovered, Button? previousPressed)
@@ -250,7 +407,10 @@ public sealed class UiSystem
     {
         if (b.ClickStamp == _pass) return;
         b.ClickStamp = _pass;
-        try { b.Click(); }
+        try
+        {
+            if (b.Click()) b.RoutedClicks++;
+        }
         catch (Exception e) { _engine.Log.Error($"The click handler of button '{b.Object?.Name}' failed: {e}"); }
     }
 
@@ -279,7 +439,13 @@ public sealed class UiSystem
         _mode = mode;
         _pass++;
         _rank = 0;
-        if (mode == WalkMode.Route) _blockers.Clear();
+        if (mode == WalkMode.Route)
+        {
+            _blockers.Clear();
+            _laidOut.Clear();
+            _popupRank = -1;
+            _popup = null;
+        }
         _hitObject = null;
         _hitComponent = null;
         SortCanvases();
@@ -317,6 +483,13 @@ public sealed class UiSystem
                         _drawItems.Add(new UiDrawItem(UiDrawKind.Image, image, screen, image.DrawColor, space.Sy, _canvasOrder));
                     else if (image.BlocksPointer)
                     {
+                        // A blocking image over the middle of the window is a popup or a cover: the topmost
+                        // one bounds the screen the focus moves on.
+                        if (screen.Contains(_screenSize * 0.5f))
+                        {
+                            _popupRank = _rank;
+                            _popup = obj;
+                        }
                         _blockers.Add((_rank++, screen, obj));
                         if (inside) Hit(obj, image);
                     }
@@ -329,6 +502,8 @@ public sealed class UiSystem
                     button.RankStamp = _pass;
                     button.DrawRank = _rank++;
                     button.LastScreenRect = screen;
+                    button.LastScale = space.Sy;
+                    _laidOut.Add(button);
                     _blockers.Add((button.DrawRank, screen, obj));
                     if (inside) Hit(obj, button);
                     break;

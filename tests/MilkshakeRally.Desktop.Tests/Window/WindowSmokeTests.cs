@@ -4,8 +4,9 @@ using Xunit.Abstractions;
 namespace MilkshakeRally.Desktop.Tests.Window;
 
 /// <summary>
-/// Runs the real executable in a window for 120 frames and checks the screenshot of its last frame. Needs a
-/// display (CI runs it under xvfb-run); without one it passes and says it was skipped.
+/// Runs the real executable in a window: 120 frames and the screenshot of the last one, and a new install's
+/// consent dialog answered from the keyboard (typed by xdotool). Needs a display (CI runs it under xvfb-run);
+/// without one it passes and says it was skipped.
 /// </summary>
 [Collection(Display)]
 public class WindowSmokeTests
@@ -70,6 +71,100 @@ public class WindowSmokeTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public async Task A_new_install_answers_the_consent_dialog_with_the_keyboard()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            _output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run under xvfb-run to include the window smoke test.");
+            return;
+        }
+        if (!OnPath("xdotool"))
+        {
+            _output.WriteLine("SKIPPED: xdotool is not installed; it types the keys into the window.");
+            return;
+        }
+
+        var dll = FindExecutable();
+        var folder = Directory.CreateTempSubdirectory("milkshake-consent-");
+        try
+        {
+            var data = Path.Combine(folder.FullName, "data");
+            var consentFile = Path.Combine(data, "consent.txt");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // Long enough to answer, short of the splash's end: nothing but the dialog takes the keys.
+            foreach (var a in new[] { dll, "--frames", "400", "--data-dir", data, "--mute" })
+                start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+
+            // The dialog opens with "Consent" focused, and Enter chooses it. (Before the dialog is up, Enter does
+            // nothing on the splash; a Tab could land on either side of its opening, so the test sends none.)
+            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+            {
+                string? window = null;
+                while (window is null && !p.HasExited && !limit.IsCancellationRequested)
+                {
+                    window = await XdoTool("search", "--name", "^Milkshake Rally( |$)");
+                    if (window is null) await Task.Delay(200);
+                }
+                Assert.NotNull(window);
+                await XdoTool("windowfocus", window!);
+                // The form loads and shows after a short while; until it has been answered, try again.
+                while (!p.HasExited && !limit.IsCancellationRequested && !Answered(consentFile))
+                {
+                    await Task.Delay(500);
+                    await Key(window!, "Return");
+                }
+                try { await p.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException) { p.Kill(entireProcessTree: true); }
+            }
+            _output.WriteLine(await stdout);
+            _output.WriteLine(await stderr);
+            Assert.Equal(0, p.ExitCode);
+            Assert.True(File.Exists(consentFile), "The consent dialog was not answered.");
+            var text = File.ReadAllText(consentFile);
+            Assert.Contains("status=obtained", text);
+            Assert.Contains("consented=yes", text);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static bool Answered(string consentFile)
+    {
+        try { return File.Exists(consentFile) && File.ReadAllText(consentFile).Contains("status=obtained"); }
+        catch (IOException) { return false; } // being replaced just now
+    }
+
+    /// <summary>A key held for a few frames, as a person types it.</summary>
+    private static async Task Key(string window, string key)
+    {
+        await XdoTool("keydown", "--window", window, key);
+        await Task.Delay(120);
+        await XdoTool("keyup", "--window", window, key);
+        await Task.Delay(200);
+    }
+
+    /// <summary>Runs xdotool; returns the first line it printed, or null when it printed nothing.</summary>
+    private static async Task<string?> XdoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+        return string.IsNullOrEmpty(first) ? null : first;
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
     /// <summary>The executable built next to this test's own configuration (Debug or Release).</summary>
     internal static string FindExecutable()

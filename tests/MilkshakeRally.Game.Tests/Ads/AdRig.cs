@@ -44,7 +44,8 @@ internal static class AdRig
         }
     }
 
-    /// <summary>The game scene with the ad objects, run until the SDKs have started and the first ads loaded.</summary>
+    /// <summary>The game scene with the ad objects, run until the SDKs have started and the first ads loaded, with the
+    /// consent dialog answered (consent) by its key.</summary>
     public static GameSceneFixture Game(AdSimulationSettings? settings = null, Action<HeadlessHost>? beforeLoad = null)
     {
         var fx = new GameSceneFixture(beforeLoad: host =>
@@ -53,6 +54,8 @@ internal static class AdRig
             beforeLoad?.Invoke(host);
         });
         fx.Host.Step(3);
+        // A new install meets the consent dialog first; it covers the game until answered, as a player does.
+        if (fx.Host.Engine.Ads.Overlay.IsConsentDialogShown) fx.Host.Press(Platform.UI.Key.Enter);
         return fx;
     }
 

@@ -154,9 +154,13 @@ public class UiInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            AddButton(canvas, "Shape1", 0, 600, clicked: clicks.Of("Shape1")).Shortcut = Key.D1;
+            // Space presses whatever has the focus; here only the shortcuts are at stake.
+            var one = AddButton(canvas, "Shape1", 0, 600, clicked: clicks.Of("Shape1"));
+            one.Shortcut = Key.D1;
+            one.Focusable = false;
             var two = AddButton(canvas, "Shape2", 110, 600, clicked: clicks.Of("Shape2"));
             two.Shortcut = Key.D2;
+            two.Focusable = false;
             two.AltShortcut = Key.GamepadNorth;
             AddButton(canvas, "Start", 0, 0, clicked: clicks.Of("Start")).Shortcut = Key.Space;
             AddButton(canvas, "Continue", 0, 0, clicked: clicks.Of("Continue")).Shortcut = Key.Space;

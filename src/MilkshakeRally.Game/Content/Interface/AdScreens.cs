@@ -65,6 +65,7 @@ public static class AdScreens
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
         var retry = Button(popup, "RetryVideo", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
         var cancel = Button(popup, "CancelVideo", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, null, Key.Escape, Key.GamepadBack);
+        cancel.IsBackControl = true;
         popup.SetActive(false);
 
         var waiting = screen.Add(new RewardedVideoLoadingScreen { loadingBar = loading, popup = popup });
@@ -76,5 +77,5 @@ public static class AdScreens
 
     /// <summary>A button that does nothing, so that its two keys stop here.</summary>
     private static void SwallowKeys(SceneObject o, Key shortcut, Key altShortcut) =>
-        o.Add(new Button { Shortcut = shortcut, AltShortcut = altShortcut, HoverScale = 1f, PressedScale = 1f });
+        o.Add(new Button { Shortcut = shortcut, AltShortcut = altShortcut, HoverScale = 1f, PressedScale = 1f, Focusable = false });
 }

@@ -65,7 +65,8 @@ public static class GameInterface
             Label(bars, $"{names[i]}Name", names[i], 18, TopLeft, new(12, 10 + i * 23), new(80, 22), align: HorizontalAlignment.Left);
             sliders[i] = Bar(bars, $"{names[i]}Progress", TopLeft, new(92, 14 + i * 23), new(352, 14), Palette.Racers[i]);
         }
-        Button(play, "BackToMenu", "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24);
+        Button(play, "BackToMenu", "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24)
+            .IsBackControl = true;
         gc.playerDistanceSlider = sliders[0];
         gc.yellowDistanceSlider = sliders[1];
         gc.greenDistanceSlider = sliders[2];
@@ -121,7 +122,7 @@ public static class GameInterface
         var rate = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), visible: false);
         Label(rate, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
         Button(rate, "Rate", "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
-        Button(rate, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
+        Button(rate, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup).IsBackControl = true;
         gc.rateUsPopup = rate;
 
         var offline = Placeholder(root, "InternetPopup", "No internet connection", new(560, 260), visible: false);
@@ -136,6 +137,9 @@ public static class GameInterface
         gc.loadingScreen = loading;
         loading.SetActive(false);
         AdScreens.Build(scene);
+
+        // In a race the focus rests on the shape bar, away from the menu control.
+        root.Add(new FocusOrder { Order = Array.ConvertAll(gc.SwitchShapesButtons, b => b._button) });
     }
 
     private static Image IconOn(SceneObject button, string name)
@@ -184,7 +188,8 @@ public static class GameInterface
     {
         var size = new Vector2(3 * CardWidth + 2 * CardGap + 2 * 24, CardHeight + 74);
         var panel = Panel(root, "UpgradePanel", Top, new(0, 96), size, Palette.Panel);
-        panel.Get<Image>()!.BlocksPointer = true;
+        // It does not block the pointer: it is part of the pre-race screen, not a popup over it (a blocking
+        // image over the middle of the window bounds where the keyboard focus may go).
         Label(panel, "Title", "Upgrades", 30, Top, new(0, 12), new(size.X - 40, 40));
 
         gc.upgradeButtons = new UpgradeButton[FirstCardShapes.Length];
