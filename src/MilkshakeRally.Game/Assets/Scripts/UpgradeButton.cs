@@ -184,7 +184,10 @@ public sealed class UpgradeButton : Component
         var gc = GameController.instance;
         gc?.SetMilkshake();
         gc?.LevelUpgraded();
-        StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+        // A grant that comes while the panel is hidden (an ad watched to its end after the race began) has
+        // no flip to show: the card takes its next shape at once.
+        if (Object.ActiveInHierarchy) StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+        else if (gc is not null) SetShape(gc.GetNextMinimumLevel(shape));
     }
 
     /// <summary>
