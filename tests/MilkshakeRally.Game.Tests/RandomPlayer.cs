@@ -12,7 +12,7 @@ namespace MilkshakeRally.Game.Tests;
 /// controls, through the input state of the headless host, for a number of levels. To keep a level short the
 /// race is cut: at a random moment of the race the player (and some rivals) are put a few metres before the
 /// finish line and cross it under their own steam. After every frame the invariants of a clean game are
-/// checked; a broken one throws with the seed and a replay of the last presses.
+/// checked, and at every change of screen (and every twentieth frame) the interface is held to the screen table; a broken one throws with the seed and a replay of the last presses.
 /// </summary>
 internal sealed class RandomPlayer : IDisposable
 {
@@ -25,12 +25,15 @@ internal sealed class RandomPlayer : IDisposable
     /// <summary>Seconds TAP TO START must have been up before the racers must stand ready on their start points.</summary>
     private const float SettleSeconds = 0.5f;
 
+    private const int PickUpValue = 6;
+
     private readonly int _seed;
     private readonly Random _random;
     private readonly GameSceneFixture _game;
     private readonly List<string> _replay = new();
     private readonly List<Button> _buttons = new();
     private readonly int[] _shapeLevels = new int[12];
+    private static readonly string[] ShapeKeys = Enum.GetValues<Shape>().Select(ProgressKeys.ShapeLevel).ToArray();
 
     private int _balance;
     private int _levelNo;
@@ -46,6 +49,8 @@ internal sealed class RandomPlayer : IDisposable
         _seed = seed;
         _random = new Random(seed);
         _game = AdRig.Game();
+        // Thirty frames a second, as on a slow device: half the frames of the other tests for the same play.
+        _game.Host.FrameStep = 1f / 30f;
         for (int s = 0; s < _shapeLevels.Length; s++) _shapeLevels[s] = Store.ReadInt(ProgressKeys.ShapeLevel((Shape)s), 0);
         _balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
         _levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
@@ -94,7 +99,7 @@ internal sealed class RandomPlayer : IDisposable
         if (screen == GameScreen.Race) CutTheRace(frame);
 
         // About one press every tenth of a second.
-        if (_random.Next(6) != 0) return;
+        if (_random.Next(3) != 0) return;
         var overlay = _game.Host.Engine.Ads.Overlay;
         if (overlay.BlocksInput)
         {
@@ -143,7 +148,7 @@ internal sealed class RandomPlayer : IDisposable
     private void CutTheRace(int frame)
     {
         var finish = Gc.FinishPoint.Position;
-        if (!_cutDone && Now - _raceSince > 0.2f && _random.Next(20) == 0)
+        if (!_cutDone && Now - _raceSince > 0.2f && _random.Next(10) == 0)
         {
             _cutDone = true;
             float d = 1.5f + (float)_random.NextDouble() * 4f;
@@ -152,7 +157,7 @@ internal sealed class RandomPlayer : IDisposable
             foreach (var ai in Gc.AIs)
                 if (_random.Next(2) == 0) Place(ai.Anchor, finish, 1.2f + (float)_random.NextDouble() * 5f);
         }
-        else if (_cutDone && Now - _raceSince > 8f && _random.Next(30) == 0)
+        else if (_cutDone && Now - _raceSince > 8f && _random.Next(15) == 0)
         {
             Note(frame, "cut: player onto the line");
             Place(Gc.player.Anchor, finish, 0f);
@@ -177,7 +182,8 @@ internal sealed class RandomPlayer : IDisposable
             _raceSince = Now;
             _cutDone = false;
         }
-        if (screen != _screen) Note(frame, $"  screen {screen}");
+        bool screenChanged = screen != _screen;
+        if (screenChanged) Note(frame, $"  screen {screen}");
         _screen = screen;
 
         if (_errors.First is { } error) Fail($"error line: {error}");
@@ -186,13 +192,16 @@ internal sealed class RandomPlayer : IDisposable
         CheckShapeLevels();
         CheckLevelNo();
         CheckPreRace();
+        if ((screenChanged || frame % 20 == 0) && ScreenCheck.Violations(_game.Host, Gc) is [var first, ..]) Fail(first);
     }
 
     private void CheckBalance()
     {
         int balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
         if (balance < 0) Fail($"balance {balance} below zero");
-        if (balance > _balance && !Gc.isRaceStarted)
+        // A pick-up (1 + 5) taken as the player crosses the line, or walking on after it, is no payment.
+        bool pickUp = balance - _balance == PickUpValue && _screen == GameScreen.FinishWait;
+        if (balance > _balance && !Gc.isRaceStarted && !pickUp)
         {
             // Outside a race only a finish's reward adds milkshakes: once, the plain or the doubled amount.
             if (Gc.myPosition is < 1 or > 4) Fail($"paid {balance - _balance} with no place ({Gc.myPosition})");
@@ -209,7 +218,7 @@ internal sealed class RandomPlayer : IDisposable
         int max = Gc.LevelUpgragesCurrency.Length;
         for (int s = 0; s < _shapeLevels.Length; s++)
         {
-            int level = Store.ReadInt(ProgressKeys.ShapeLevel((Shape)s), 0);
+            int level = Store.ReadInt(ShapeKeys[s], 0);
             if (level < _shapeLevels[s]) Fail($"{(Shape)s} went down from level {_shapeLevels[s]} to {level}");
             if (level > _shapeLevels[s] + 1) Fail($"{(Shape)s} jumped from level {_shapeLevels[s]} to {level}");
             if (level > max) Fail($"{(Shape)s} at level {level}, above the maximum {max}");

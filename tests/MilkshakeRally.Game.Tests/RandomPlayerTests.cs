@@ -4,7 +4,7 @@ namespace MilkshakeRally.Game.Tests;
 
 public class RandomPlayerTests
 {
-    private const int Levels = 10, MaxFrames = 40_000;
+    private const int Levels = 10, MaxFrames = 20_000;
 
     [Fact]
     public void Any_presses_at_any_moment_through_ten_levels_leave_the_game_clean()
