@@ -216,7 +216,6 @@ public sealed class ShapeShifter
         shape = Shape.Human;
         source.Stop();
         source.Clip = shapesClip[(int)Shape.Human];
-        source.Play();
         foreach (var model in Shapes) model.SetActive(false);
         Anchor.LocalRotation = Quaternion.Identity;
         Shapes[(int)Shape.Human].SetActive(true);
