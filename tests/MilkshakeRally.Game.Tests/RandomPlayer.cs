@@ -48,7 +48,9 @@ internal sealed class RandomPlayer : IDisposable
     {
         _seed = seed;
         _random = new Random(seed);
-        _game = AdRig.Game();
+        // Half the seeds start from a saved game somewhere further on: levels, shapes, balance and upgrades drawn.
+        bool saved = _random.Next(2) == 0;
+        _game = AdRig.Game(beforeLoad: saved ? host => DrawSavedGame(host.Engine.Store) : null);
         // Thirty frames a second, as on a slow device: half the frames of the other tests for the same play.
         _game.Host.FrameStep = 1f / 30f;
         for (int s = 0; s < _shapeLevels.Length; s++) _shapeLevels[s] = Store.ReadInt(ProgressKeys.ShapeLevel((Shape)s), 0);
@@ -69,6 +71,20 @@ internal sealed class RandomPlayer : IDisposable
         {
             if (level == LogLevel.Error) First ??= text;
         }
+    }
+
+    private void DrawSavedGame(Platform.Storage.KeyValueStore store)
+    {
+        int shapes = _random.Next(2, 13);
+        int total = shapes == 2 ? 2 : 3;
+        store.WriteInt("FirstTime", 1);
+        store.WriteInt(ProgressKeys.LevelNo, _random.Next(2, 30));
+        store.WriteInt(ProgressKeys.UnlockedShapesCount, shapes);
+        store.WriteInt(ProgressKeys.TotalUnlockParts, total);
+        store.WriteInt(ProgressKeys.UnlockedParts, _random.Next(total));
+        store.WriteInt(ProgressKeys.Milkshake, _random.Next(3000));
+        foreach (var key in ShapeKeys) store.WriteInt(key, _random.Next(11));
+        Note(0, $"saved game: level {store.ReadInt(ProgressKeys.LevelNo)}, {shapes} shapes, balance {store.ReadInt(ProgressKeys.Milkshake)}");
     }
 
     private GameController Gc => _game.Controller;
@@ -188,12 +204,21 @@ internal sealed class RandomPlayer : IDisposable
 
         if (_errors.First is { } error) Fail($"error line: {error}");
 
+        _frame = frame;
+        var overlay = _game.Host.Engine.Ads.Overlay;
+        if (overlay.IsFullScreenAdShown && overlay.Kind == Platform.Ads.FullScreenAdKind.Rewarded) _rewardedAdFrame = frame;
+        _balanceBefore = _balance;
         CheckBalance();
         CheckShapeLevels();
         CheckLevelNo();
         CheckPreRace();
         if ((screenChanged || frame % 20 == 0) && ScreenCheck.Violations(_game.Host, Gc) is [var first, ..]) Fail(first);
     }
+
+    /// <summary>Frames after a rewarded ad was last on screen within which its grant may land.</summary>
+    private const int RewardGrantFrames = 30;
+
+    private int _frame, _rewardedAdFrame = -1000, _balanceBefore;
 
     private void CheckBalance()
     {
@@ -222,6 +247,14 @@ internal sealed class RandomPlayer : IDisposable
             if (level < _shapeLevels[s]) Fail($"{(Shape)s} went down from level {_shapeLevels[s]} to {level}");
             if (level > _shapeLevels[s] + 1) Fail($"{(Shape)s} jumped from level {_shapeLevels[s]} to {level}");
             if (level > max) Fail($"{(Shape)s} at level {level}, above the maximum {max}");
+            if (level == _shapeLevels[s] + 1)
+            {
+                // Bought: the balance fell by the price of that level, or a rewarded ad was just watched.
+                int price = Gc.LevelUpgragesCurrency[_shapeLevels[s]];
+                bool paid = _balanceBefore - Store.ReadInt(ProgressKeys.Milkshake, 0) == price;
+                bool byAd = _frame - _rewardedAdFrame <= RewardGrantFrames;
+                if (!paid && !byAd) Fail($"{(Shape)s} rose to level {level} unpaid");
+            }
             _shapeLevels[s] = level;
         }
     }
