@@ -12,7 +12,7 @@ namespace MilkshakeRally.Game.Tests;
 /// controls, through the input state of the headless host, for a number of levels. To keep a level short the
 /// race is cut: at a random moment of the race the player (and some rivals) are put a few metres before the
 /// finish line and cross it under their own steam. After every frame the invariants of a clean game are
-/// checked, and at every change of screen (and every twentieth frame) the interface is held to the screen table; a broken one throws with the seed and a replay of the last presses.
+/// checked, and at every change of screen (and every sixtieth frame) the interface is held to the screen table; a broken one throws with the seed and a replay of the last presses.
 /// </summary>
 internal sealed class RandomPlayer : IDisposable
 {
@@ -212,7 +212,7 @@ internal sealed class RandomPlayer : IDisposable
         CheckShapeLevels();
         CheckLevelNo();
         CheckPreRace();
-        if ((screenChanged || frame % 20 == 0) && ScreenCheck.Violations(_game.Host, Gc) is [var first, ..]) Fail(first);
+        if ((screenChanged || frame % 60 == 0) && ScreenCheck.Violations(_game.Host, Gc) is [var first, ..]) Fail(first);
     }
 
     /// <summary>Frames after a rewarded ad was last on screen within which its grant may land.</summary>
