@@ -148,7 +148,8 @@ public class CleanStateTests
         {
             // Pressing the cards as soon as the panel is up, before the first card is filled at 1 s.
             foreach (var name in new[] { "UpgradeBuy1", "UpgradeBuy2", "UpgradeBuy3", "UpgradeFree1", "UpgradeFree2", "UpgradeFree3" })
-                if (game.Host.Find(name) is { ActiveInHierarchy: true } o) o.Get<Button>()!.Click();
+                if (game.Host.Find(name) is { ActiveInHierarchy: true } o)
+                    Assert.False(o.Get<Button>()!.Click(), $"{name} took a press before its card was filled");
             game.Host.Step();
         }
         Assert.Equal((6, 6, 6), (store.ReadInt("ShapeCar"), store.ReadInt("ShapeHuman"), store.ReadInt("ShapeHelicopter")));
@@ -185,6 +186,7 @@ public class CleanStateTests
         Assert.True(game.Host.Click("DoubleReward"));
         Assert.True(game.Host.RunUntil(() => Shake(game) != before, 600), "the doubled reward was not paid");
         Assert.Equal(before + 2 * gc.rewards[0], Shake(game));
+        Assert.False(game.Host.Click("NoThanks"), "the choice is still open after the reward was granted");
 
         // The 2 s before the level changes: both choices, by key and by click, do nothing more.
         for (int frame = 0; frame < 240; frame++)
@@ -219,6 +221,24 @@ public class CleanStateTests
         Assert.Equal(before, Shake(game));
         Assert.True(game.Host.Click("NoThanks"));
         Assert.Equal(before + gc.rewards[0], Shake(game));
+    }
+
+    [Fact]
+    public void The_level_complete_panel_reopened_within_two_seconds_hides_no_thanks_for_two_seconds_again()
+    {
+        using var game = new GameSceneFixture();
+        var gc = game.Controller;
+        game.StartRace();
+        game.CrossLine();
+        var noThanks = game.Host.Find("NoThanks")!;
+        gc.ShowLevelCompleteDelay();
+        game.Host.RunSeconds(1.5f);
+        gc.LevelWinPanel.SetActive(false);
+        gc.LevelWinPanel.SetActive(true);
+        game.Host.RunSeconds(1f);
+        Assert.False(noThanks.ActiveSelf);
+        game.Host.RunSeconds(1.05f);
+        Assert.True(noThanks.ActiveSelf);
     }
 
     [Fact]
