@@ -188,6 +188,12 @@ public sealed class PlayThroughTests
             {
                 if (GameController.instance?.rateUsPopup is { ActiveInHierarchy: true })
                 {
+                    // "Later" shows a while after the popup opens; until then the back key has nothing to press.
+                    if (host.Find("Later") is not { ActiveInHierarchy: true })
+                    {
+                        host.Step();
+                        continue;
+                    }
                     host.Step(); // the focus settles on the popup
                     Assert.False(Ui.FocusedButton!.IsBackControl);
                     Press(controls.Back); // "Later"

@@ -66,7 +66,7 @@ public static class GameScene
         soundManager.breakable = sounds.Crunch;
 
         var music = scene.CreateObject("BgMusic");
-        var musicSource = music.Add(new AudioSource { Clip = sounds.Music, Loop = true, PlayOnCreated = true, Volume = 0.2f });
+        var musicSource = music.Add(new AudioSource { Clip = sounds.Music, Loop = true, Volume = 0.2f });
         music.Add(new BgMusic { source = musicSource });
 
         // ---- track ----

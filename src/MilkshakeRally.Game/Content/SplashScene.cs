@@ -27,7 +27,7 @@ public static class SplashScene
         AddAdObjects(scene);
 
         var music = scene.CreateObject("BgMusic");
-        var source = music.Add(new AudioSource { Clip = SoundBank.Shared.Music, Loop = true, PlayOnCreated = true, Volume = 0.2f });
+        var source = music.Add(new AudioSource { Clip = SoundBank.Shared.Music, Loop = true, Volume = 0.2f });
         music.Add(new BgMusic { source = source });
 
         var root = scene.CreateObject("Canvas");

@@ -3,7 +3,11 @@ using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game;
 
-/// <summary>Holds the background music; the first holder plays for the rest of the app's life.</summary>
+/// <summary>
+/// Holds the background music; the first holder plays for the rest of the app's life. Its source is made
+/// silent (not playing on creation): the holder starts it only once it has kept itself, so a later scene's
+/// holder, which is destroyed at once, never starts a second music voice.
+/// </summary>
 public sealed class BgMusic : Component
 {
     private static readonly StaticRegistration<BgMusic> Registration = new();
@@ -20,5 +24,6 @@ public sealed class BgMusic : Component
             return;
         }
         Object.KeepAlive = true;
+        if (!source.IsPlaying) source.Play();
     }
 }

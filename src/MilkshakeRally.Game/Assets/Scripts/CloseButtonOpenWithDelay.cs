@@ -2,7 +2,7 @@ using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game;
 
-/// <summary>Reveals a popup's close control only 2 s after the popup is shown.</summary>
+/// <summary>Reveals a popup's close control only 2 s after the popup is shown, afresh at every showing.</summary>
 public sealed class CloseButtonOpenWithDelay : Component
 {
     private const float DelaySeconds = 2f;
@@ -12,8 +12,12 @@ public sealed class CloseButtonOpenWithDelay : Component
     protected override void OnEnabled()
     {
         objectWithDelay.SetActive(false);
+        // A showing soon after the last one waits its own 2 s, not what is left of the earlier wait.
+        CancelCall("OpenWithDelay");
         CallLater("OpenWithDelay", DelaySeconds);
     }
+
+    protected override void OnDisabled() => CancelCall("OpenWithDelay");
 
     public void OpenWithDelay() => objectWithDelay.SetActive(true);
 }

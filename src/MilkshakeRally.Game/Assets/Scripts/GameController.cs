@@ -48,6 +48,12 @@ public sealed class GameController : Component
     public UpgradeButton[] upgradeButtons;
     public SceneObject GamePlayPanel;
     public SceneObject backButton;
+
+    /// <summary>
+    /// The pre-race screen's own Quit control: <see cref="backButton"/> goes at the first tap and never comes
+    /// back, so this one stands in for it on every later pre-race screen.
+    /// </summary>
+    public SceneObject? quitButton;
     public CameraFollow cam;
     public TextLabel shakeCountText;
     public SceneObject plusOneMilkshake;
@@ -111,6 +117,9 @@ public sealed class GameController : Component
     /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
     public int UnlockedShapesCount => unlockedShapesCount;
 
+    /// <summary>The topmost screen now (see <see cref="Content.Interface.ScreenTable"/>).</summary>
+    public Content.Interface.GameScreen CurrentScreen => Content.Interface.ScreenTable.Current(this);
+
     /// <summary>Everything placed for the current track.</summary>
     public IReadOnlyList<SceneObject> LevelObjects => levelObjs;
 
@@ -161,22 +170,17 @@ public sealed class GameController : Component
             ShowUpgrades();
         }
 
+        // Back to Human first, so a transition still under way cannot turn a racer into a vehicle on the
+        // start line, and vehicle physics are off before the racers are put there.
+        player.SendBackToHuman();
+        foreach (var ai in AIs) ai.SendBackToHuman();
+
         player.Anchor.Position = playerStartPoint.Position;
         AIs[0].Anchor.Position = yellowStartPoint.Position;
         AIs[1].Anchor.Position = greenStartPoint.Position;
         AIs[2].Anchor.Position = redStartPoint.Position;
 
         foreach (var button in SwitchShapesButtons) button.ResetSelected();
-
-        player.SwitchShape((int)Shape.Human);
-        player.TurnOffCarControls();
-        player.moveSpeed = 0;
-        foreach (var ai in AIs)
-        {
-            ai.SwitchShape((int)Shape.Human);
-            ai.TurnOffCarControls();
-            ai.moveSpeed = 0;
-        }
 
         levelText.Text = "Level " + (levelNo + 1);
         playerDistanceSlider.Value = 0;
@@ -211,6 +215,7 @@ public sealed class GameController : Component
     public void ShowUpgrades()
     {
         shapeLevels = ReadShapeLevels();
+        foreach (var card in upgradeButtons) card.MarkUnfilled();
 
         // OrderBy is stable: shapes of equal level keep the order above.
         var lowestLevels = UpgradeOrder
@@ -294,6 +299,7 @@ public sealed class GameController : Component
         GamePlayPanel.SetActive(true);
         Upgrades.SetActive(false);
         backButton.SetActive(false);
+        quitButton?.SetActive(false);
 
         _shuffle = StartRoutine(ShowSwitchButtons());
         if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
@@ -464,7 +470,7 @@ public sealed class GameController : Component
     public void AICompletedLevel(ShapeShiftingAI ai)
     {
         position++;
-        ai.Enabled = false;
+        ai.StopRacing();
     }
 
     public void ShowLevelComplete()
@@ -476,7 +482,12 @@ public sealed class GameController : Component
         levelNo++;
         Store.WriteInt(ProgressKeys.LevelNo, levelNo);
         switchButtonParent.SetActive(false);
+        // The race is over for everyone: the in-race controls go (the menu control above all, which would
+        // otherwise abandon a finished race), and rivals still on the track stand where they are.
+        GamePlayPanel.SetActive(false);
+        foreach (var ai in AIs) ai.racer.Halt();
         isRaceStarted = false;
+        rewardPending = true;
         positionlabel.Sprite = positionLabels[myPosition - 1];
         if (unlockedShapesCount < shapes.Length)
         {
@@ -517,6 +528,8 @@ public sealed class GameController : Component
 
     public void BackToMenu()
     {
+        // Only a race (or its shuffle) can be abandoned; after the finish the level is already counted.
+        if (!isRaceStarted) return;
         // Leaving during the shuffle must not let the racers go (nor the banner show) behind the pre-race screen.
         StopRoutine(_shuffle);
         StopRoutine(_banner);
@@ -533,6 +546,7 @@ public sealed class GameController : Component
         TapToStartButton.SetActive(true);
         switchButtonParent.SetActive(false);
         GamePlayPanel.SetActive(false);
+        quitButton?.SetActive(true);
         SetPlayerStartingPoint();
     }
 
@@ -542,7 +556,9 @@ public sealed class GameController : Component
         player.Enabled = false;
         switchButtonParent.SetActive(false);
         TapToStartButton.SetActive(true);
+        quitButton?.SetActive(true);
         LevelWinPanel.SetActive(false);
+        GamePlayPanel.SetActive(false);
         cam.isFollow = true;
         StartNewLevel();
     }
@@ -558,8 +574,16 @@ public sealed class GameController : Component
 
     public int GetMyReward() => rewards[myPosition - 1];
 
+    /// <summary>True from the player's finish until that finish's reward is paid: one payment per finish.</summary>
+    private bool rewardPending;
+
+    /// <summary>Whether the reward of the last finish is still to be paid.</summary>
+    public bool IsRewardPending => rewardPending;
+
     public void ContinueWithNoDouble()
     {
+        if (!rewardPending) return;
+        rewardPending = false;
         Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + GetMyReward());
         currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
         SetMilkshake();
@@ -569,6 +593,8 @@ public sealed class GameController : Component
 
     public void DoubleRewardAndContinue(int amountToAdd)
     {
+        if (!rewardPending) return;
+        rewardPending = false;
         Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + amountToAdd);
         currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
         SetMilkshake();

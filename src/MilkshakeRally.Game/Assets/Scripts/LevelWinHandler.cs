@@ -20,6 +20,11 @@ public sealed class LevelWinHandler : Component
     public bool isDouble = false;
     public SceneObject noThanks;
 
+    /// <summary>The panel's choices (the doubling offer and "No thanks"): pressable from each opening until one pays.</summary>
+    public Button[] choices = Array.Empty<Button>();
+
+    private bool _choiceOpen;
+
     private Animator? _animator;
     private int _shownReward = -1;
     private int _shownDouble = -1;
@@ -36,7 +41,27 @@ public sealed class LevelWinHandler : Component
         isDouble = false;
         _animator ??= Object.Get<Animator>();
         if (_animator is not null) _animator.Speed = 1;
+        _choiceOpen = true;
+        foreach (var b in choices) b.Pressable = true;
+        CancelCall("OpenNoThanks");
         CallLater("OpenNoThanks", NoThanksDelay);
+    }
+
+    /// <summary>True from the panel's opening until a choice has paid the reward.</summary>
+    public bool IsChoiceOpen => _choiceOpen;
+
+    private void CloseChoice()
+    {
+        _choiceOpen = false;
+        foreach (var b in choices) b.Pressable = false;
+    }
+
+    /// <summary>"No thanks": the plain reward, once.</summary>
+    public void NoThanks()
+    {
+        if (!_choiceOpen) return;
+        CloseChoice();
+        GameController.instance?.ContinueWithNoDouble();
     }
 
     protected override void OnFrame()
@@ -67,9 +92,17 @@ public sealed class LevelWinHandler : Component
 
     public void DoubleReward()
     {
+        // Asking for the ad closes nothing: an ad that is not watched to the end leaves "No thanks" usable.
+        if (!_choiceOpen) return;
         if (_animator is not null) _animator.Speed = 0;
         AdManager.instance?.ShowRewardedAdWithDelegate(new RewardUserDelegate(RewardGranted));
     }
 
-    public void RewardGranted() => GameController.instance?.DoubleRewardAndContinue(doubleReward * earnedReward);
+    /// <summary>The watched ad's grant: the doubled reward in place of the plain one, and the choice closes.</summary>
+    public void RewardGranted()
+    {
+        if (!_choiceOpen) return;
+        CloseChoice();
+        GameController.instance?.DoubleRewardAndContinue(doubleReward * earnedReward);
+    }
 }

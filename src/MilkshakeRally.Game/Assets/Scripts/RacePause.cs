@@ -11,6 +11,11 @@ namespace MilkshakeRally.Game;
 /// </summary>
 public sealed class RacePause : Component
 {
+    private static readonly StaticRegistration<RacePause> Registration = new();
+
+    /// <summary>The race pause of the game scene, while it is loaded.</summary>
+    public static RacePause? instance => Registration.Value;
+
     /// <summary>The "Paused" overlay; hidden while the race runs.</summary>
     public SceneObject? pausePanel;
 
@@ -20,6 +25,8 @@ public sealed class RacePause : Component
     public bool isPaused { get; private set; }
 
     private static bool RaceOn => GameController.instance is { isRaceStarted: true };
+
+    protected override void OnCreated() => Registration.TryRegister(this);
 
     protected override void OnEnabled()
     {

@@ -169,7 +169,71 @@ public sealed class ShapeShifter
     {
         if (_shape == (int)shape) return;
         if (shape == Shape.Human) humanAnim?.SetBool("out", true);
-        _owner.StartRoutine(ShapeShift(_shape));
+        _shifts.RemoveAll(static h => !h.IsRunning);
+        _shifts.Add(_owner.StartRoutine(ShapeShift(_shape)));
+    }
+
+    /// <summary>Transitions started by <see cref="SwitchShape"/> that may still be under way.</summary>
+    private readonly List<RoutineHandle> _shifts = new(2);
+
+    /// <summary>True while a transition asked for by <see cref="SwitchShape"/> has not yet finished.</summary>
+    public bool IsTransitionPending
+    {
+        get
+        {
+            foreach (var h in _shifts)
+                if (h.IsRunning) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Drops every transition under way: its routine, its effect and the "out" flags. The racer keeps the shape
+    /// it has now (a transition that has not reached its new shape leaves no trace).
+    /// </summary>
+    public void CancelTransition()
+    {
+        foreach (var h in _shifts) _owner.StopRoutine(h);
+        _shifts.Clear();
+        humanAnim?.SetBool("out", false);
+        playerAnim?.SetBool("out", false);
+        shapeShiftObject?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Puts the racer back in Human at once, standing: no transition left pending, vehicle physics off, no
+    /// speed or fall. The level set-up and the return to the menu use it on the start points.
+    /// </summary>
+    public void SendBackToHuman()
+    {
+        CancelTransition();
+        TurnOffCarControls();
+        rb.Velocity = Vector3.Zero;
+        moveSpeed = 0;
+        verticalSpeed = 0;
+        if (shape == Shape.Human && Shapes[(int)Shape.Human].ActiveSelf) return;
+
+        shape = Shape.Human;
+        source.Stop();
+        source.Clip = shapesClip[(int)Shape.Human];
+        foreach (var model in Shapes) model.SetActive(false);
+        Anchor.LocalRotation = Quaternion.Identity;
+        Shapes[(int)Shape.Human].SetActive(true);
+        ShapeTaken?.Invoke(shape);
+    }
+
+    /// <summary>
+    /// Stops the racer where it is: no transition pending, no speed, and a vehicle's body held still instead of
+    /// gliding on with its last velocity. A stopped racer stands there until the next set-up.
+    /// </summary>
+    public void Halt()
+    {
+        CancelTransition();
+        moveSpeed = 0;
+        verticalSpeed = 0;
+        rb.Velocity = Vector3.Zero;
+        rb.UseGravity = false;
+        rb.IsKinematic = true;
     }
 
     public IEnumerator<Wait> ShapeShift(int _shape)

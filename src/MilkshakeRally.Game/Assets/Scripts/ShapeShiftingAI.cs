@@ -105,6 +105,16 @@ public sealed class ShapeShiftingAI : Component
 
     public void UpdateAdditionalSpeeds() => racer.UpdateAdditionalSpeeds();
 
+    /// <summary>Human at once, standing, nothing pending (see <see cref="ShapeShifter.SendBackToHuman"/>).</summary>
+    public void SendBackToHuman() => racer.SendBackToHuman();
+
+    /// <summary>Stops the rival where it stands: its per-frame work ends and a vehicle no longer glides on.</summary>
+    public void StopRacing()
+    {
+        Enabled = false;
+        racer.Halt();
+    }
+
     /// <summary>Starts the decision clock at the race start and marks the rival as racing.</summary>
     public void SetLastDecisionTime()
     {

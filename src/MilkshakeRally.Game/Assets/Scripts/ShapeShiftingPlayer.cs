@@ -40,6 +40,8 @@ public sealed class ShapeShiftingPlayer : Component
             SoundManager.Instance?.PlayFinishSound();
             other.Anchor.FirstChild?.Object.SetActive(true);
             gc.ShowLevelComplete();
+            // A shape asked for just before the line must not win after it: the player walks on in Human.
+            racer.CancelTransition();
             SwitchShape((int)Shape.Human);
             gc.isRaceStarted = false;
         }
@@ -64,4 +66,7 @@ public sealed class ShapeShiftingPlayer : Component
     public void TurnOffCarControls() => racer.TurnOffCarControls();
 
     public void UpdateAdditionalSpeeds() => racer.UpdateAdditionalSpeeds();
+
+    /// <summary>Human at once, standing, nothing pending (see <see cref="ShapeShifter.SendBackToHuman"/>).</summary>
+    public void SendBackToHuman() => racer.SendBackToHuman();
 }

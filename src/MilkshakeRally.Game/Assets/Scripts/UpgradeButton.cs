@@ -36,6 +36,23 @@ public sealed class UpgradeButton : Component
     private Quaternion _flipRest;
     private int _flipsRunning;
 
+    // A card sells nothing until the panel has filled it with a shape and read that shape's level.
+    private bool _filled;
+
+    /// <summary>True once the panel has filled the card with its shape (since the panel last opened).</summary>
+    public bool IsFilled => _filled;
+
+    /// <summary>
+    /// Empties the card while the panel waits to fill it: neither the buy control nor the ad control can be
+    /// pressed, so nothing is sold on the price and level of a shape the card has not read yet.
+    /// </summary>
+    public void MarkUnfilled()
+    {
+        _filled = false;
+        upgradeButton.Pressable = false;
+        rewardedVideoBtn.SetActive(false);
+    }
+
     protected override void OnFirstFrame()
     {
         int levels = MaxLevel;
@@ -63,6 +80,7 @@ public sealed class UpgradeButton : Component
             return;
         }
         shape = sh;
+        _filled = true;
         var sprites = GameController.instance?.shapeSprites;
         if (sprites is not null && (int)sh < sprites.Length) icon.Sprite = sprites[(int)sh];
         SetLevelStats();
@@ -78,7 +96,7 @@ public sealed class UpgradeButton : Component
         if (price != 0)
         {
             levelText.Text = "Level " + (currentShapeLevel + 1);
-            upgradeButton.Pressable = true;
+            upgradeButton.Pressable = _filled;
             if (stateLabel is not null) stateLabel.Text = "FREE";
         }
         else
@@ -91,7 +109,7 @@ public sealed class UpgradeButton : Component
 
         bool cannotAfford = Store.ReadInt(ProgressKeys.Milkshake, 0) < price;
         upgradeButton.Object.SetActive(!cannotAfford);
-        rewardedVideoBtn.SetActive(cannotAfford);
+        rewardedVideoBtn.SetActive(cannotAfford && _filled);
 
         float target = totalSteps * currentShapeLevel;
         if (Object.ActiveInHierarchy)
@@ -130,11 +148,24 @@ public sealed class UpgradeButton : Component
     /// <summary>Buys the next level with milkshakes (the buy button shows only while the balance covers it).</summary>
     public void UpgradeLevel()
     {
+        if (!CanTakeNextLevel(out int price)) return;
         int balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
-        int price = GetLevelCurrency();
-        if (balance >= price) balance -= price;
-        Store.WriteInt(ProgressKeys.Milkshake, balance);
+        if (balance < price) return; // never granted unpaid
+        Store.WriteInt(ProgressKeys.Milkshake, balance - price);
         GrantNextLevel();
+    }
+
+    /// <summary>
+    /// Whether the card can sell a level now: it is filled and its shape, read afresh from the store, is below
+    /// the maximum. <paramref name="price"/> is the price of that level.
+    /// </summary>
+    private bool CanTakeNextLevel(out int price)
+    {
+        price = 0;
+        if (!_filled) return false;
+        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        price = GetLevelCurrency();
+        return price > 0;
     }
 
     /// <summary>Asks the ad layer for a rewarded ad that grants the next level when watched to the end.</summary>
@@ -142,7 +173,10 @@ public sealed class UpgradeButton : Component
         AdManager.instance?.ShowRewardedAdWithDelegate(new RewardUserDelegate(UpgradeLevelByVideo));
 
     /// <summary>The rewarded ad's grant: the next level, free of charge.</summary>
-    public void UpgradeLevelByVideo() => GrantNextLevel();
+    public void UpgradeLevelByVideo()
+    {
+        if (CanTakeNextLevel(out _)) GrantNextLevel();
+    }
 
     private void GrantNextLevel()
     {
@@ -150,7 +184,10 @@ public sealed class UpgradeButton : Component
         var gc = GameController.instance;
         gc?.SetMilkshake();
         gc?.LevelUpgraded();
-        StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+        // A grant that comes while the panel is hidden (an ad watched to its end after the race began) has
+        // no flip to show: the card takes its next shape at once.
+        if (Object.ActiveInHierarchy) StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+        else if (gc is not null) SetShape(gc.GetNextMinimumLevel(shape));
     }
 
     /// <summary>

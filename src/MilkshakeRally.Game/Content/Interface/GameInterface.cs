@@ -44,6 +44,10 @@ public static class GameInterface
         gc.TapToStartButton = tap.Object;
         var back = Button(root, "BackButton", "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
         gc.backButton = back.Object;
+        // The first screen's Quit goes at the first tap for good; this one is there on every later pre-race screen.
+        var quit = Button(root, "QuitButton", "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
+        gc.quitButton = quit.Object;
+        quit.Object.SetActive(false);
 
         // ---- shape bar ----
         // Clear of the small banner that runs along the bottom during races from the third level.
@@ -112,22 +116,23 @@ public static class GameInterface
             doubleRewardText = doubleText,
             noThanks = noThanks.Object,
             doubleReward = 2,
+            choices = new[] { doubleButton, noThanks },
         });
         win.Add(new Platform.Animation.Animator());
-        var guard = win.Add(new ChoiceGuard { choices = new[] { doubleButton, noThanks } });
-        // Asking for the ad locks nothing: an ad that is not watched to the end must leave "No thanks" usable.
         doubleButton.Clicked = handler.DoubleReward;
-        noThanks.Clicked = guard.Once(gc.ContinueWithNoDouble);
+        noThanks.Clicked = handler.NoThanks;
 
-        var rate = Placeholder(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), visible: false);
-        Label(rate, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
-        Button(rate, "Rate", "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
-        Button(rate, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup).IsBackControl = true;
+        var rate = Popup(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), out var ratePanel);
+        Label(ratePanel, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
+        Button(ratePanel, "Rate", "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
+        var later = Button(ratePanel, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
+        rate.Add(new CloseButtonOpenWithDelay { objectWithDelay = later.Object });
+        later.IsBackControl = true;
         gc.rateUsPopup = rate;
 
-        var offline = Placeholder(root, "InternetPopup", "No internet connection", new(560, 260), visible: false);
-        Label(offline, "Ask", "The race waits until you are back online.", 22, Center, new(0, -6), new(500, 40));
-        Button(offline, "TryAgain", "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
+        var offline = Popup(root, "InternetPopup", "No internet connection", new(560, 260), out var offlinePanel);
+        Label(offlinePanel, "Ask", "The race waits until you are back online.", 22, Center, new(0, -6), new(500, 40));
+        Button(offlinePanel, "TryAgain", "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
         gc.internetPopup = offline;
 
         var loading = Cover(root, "LoadingScreen");
@@ -259,6 +264,21 @@ public static class GameInterface
             painter.FillPolygon(points, Color4.White);
         }
         return painter.ToSprite("star-row");
+    }
+
+    private static readonly Color4 PopupShade = new(0.02f, 0.03f, 0.07f, 0.55f);
+
+    /// <summary>
+    /// A popup: a shade over the whole screen that takes every click and every key of the controls under it,
+    /// with a titled panel in the middle. Starts hidden.
+    /// </summary>
+    private static SceneObject Popup(SceneObject root, string name, string title, Vector2 size, out SceneObject panel)
+    {
+        var shade = Cover(root, name);
+        Picture(shade, null, PopupShade, blocksPointer: true);
+        panel = Placeholder(shade, "Panel", title, size, visible: true);
+        shade.SetActive(false);
+        return shade;
     }
 
     /// <summary>A titled panel for the screens a level shows after the race.</summary>

@@ -30,7 +30,8 @@ public static class PauseOverlay
 
         var cover = Cover(root, "PausePanel");
         Picture(cover, null, Dim, blocksPointer: true);
-        cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume });
+        // The cover itself goes on at a click anywhere; the focus moves between the two controls only.
+        cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume, Focusable = false });
 
         var size = new Vector2(520, 300);
         var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);

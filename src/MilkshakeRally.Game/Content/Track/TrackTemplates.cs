@@ -236,6 +236,12 @@ public static class TrackTemplates
     /// <summary>Height of the finish trigger, from 2 below the track.</summary>
     public const float FinishTriggerHeight = 40f;
 
+    /// <summary>Length of the flat road after the finish line.</summary>
+    public const float RunOutLength = 60f;
+
+    /// <summary>Height of the wall that closes the run-out.</summary>
+    private const float RunOutWallHeight = 3f;
+
     /// <summary>The finish: a chequered arch with the "finish" trigger, confetti as its first child, and a run-out.</summary>
     public static SceneObject Finish()
     {
@@ -251,7 +257,9 @@ public static class TrackTemplates
         confetti.SetActive(false);
 
         var b = new TrackPieceBuilder("FinishRunOut");
-        b.Solid(new(0, -Slab / 2, 30), new(W, Slab, 60), "Road", Palette.Road);
+        b.Solid(new(0, -Slab / 2, RunOutLength / 2), new(W, Slab, RunOutLength), "Road", Palette.Road);
+        // The run-out ends in a wall: a finished player walks on until it, never off the end into the void.
+        b.Solid(new(0, RunOutWallHeight / 2, RunOutLength - 0.5f), new(W + 2, RunOutWallHeight, 1), "Blocker", Palette.WallWhite);
         for (int i = 0; i < 13; i++)
         for (int j = 0; j < 2; j++)
             b.Look(new(-W / 2 + 0.5f + i, 0.01f, 0.5f + j), new(1, 0.02f, 1), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
