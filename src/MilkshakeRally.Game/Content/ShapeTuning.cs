@@ -109,8 +109,11 @@ public static class ShapeTuning
     /// <summary>Where the shape's probes start, relative to the racer's feet.</summary>
     public static Vector3 ProbeOffset(Shape s) => Rows[(int)s].Probe;
 
-    /// <summary>Sets every shape's speeds, masks and probe lengths on <paramref name="r"/>.</summary>
-    public static void Apply(ShapeShifter r)
+    /// <summary>
+    /// Sets every shape's speeds, masks and probe lengths on <paramref name="r"/>; every full and reduced speed is
+    /// multiplied by <paramref name="speedFactor"/> (a rival's character; 1 for the player).
+    /// </summary>
+    public static void Apply(ShapeShifter r, float speedFactor = 1f)
     {
         var human = Rows[(int)Shape.Human];
         r.humanSpeed = human.Speed;
@@ -174,6 +177,29 @@ public static class ShapeTuning
         r.surfBoardBlockerLayer = surf.Blocker;
         r.surfBoardLayer = surf.Own;
         r.surfBoadHoverHeight = BoatHoverHeight;
+        if (speedFactor != 1f) Scale(r, speedFactor);
+    }
+
+    private static void Scale(ShapeShifter r, float k)
+    {
+        r.humanSpeed *= k;
+        r.carSpeed *= k;
+        r.carReducedSpeed *= k;
+        r.helicopterSpeed *= k;
+        r.boatMaxSpeed *= k;
+        r.gliderMaxSpeed *= k;
+        r.monsterTruckSpeed *= k;
+        r.monsterTruckReducedSpeed *= k;
+        r.drillerSpeed *= k;
+        r.scootySpeed *= k;
+        r.cycleSpeed *= k;
+        r.cycleReducedSpeed *= k;
+        r.snowBikeSpeed *= k;
+        r.snowBikeReducedSpeed *= k;
+        r.trainSpeed *= k;
+        r.trainReducedSpeed *= k;
+        r.surfBoardSpeed *= k;
+        r.surfBoardReducedSpeed *= k;
     }
 
     /// <summary>Sets a rival's decision probes.</summary>

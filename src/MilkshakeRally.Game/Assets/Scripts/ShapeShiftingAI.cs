@@ -11,6 +11,8 @@ public sealed class ShapeShiftingAI : Component
     public readonly ShapeShifter racer;
 
     public float decisionInterval = 2;
+    /// <summary>Shifts the start of the decision clock at the race start (the rival's character; 0 by default).</summary>
+    public float firstDecisionOffset = 0;
     public float lastDecisionTime = 0;
     public LayerMask DecisionLayersToDetect;
     private AnchorPoint? decisionTransform;
@@ -105,10 +107,10 @@ public sealed class ShapeShiftingAI : Component
 
     public void UpdateAdditionalSpeeds() => racer.UpdateAdditionalSpeeds();
 
-    /// <summary>Starts the decision clock at the race start and marks the rival as racing.</summary>
+    /// <summary>Starts the decision clock at the race start, shifted by the character's offset, and marks the rival as racing.</summary>
     public void SetLastDecisionTime()
     {
-        lastDecisionTime = Time.GameTime;
+        lastDecisionTime = Time.GameTime + firstDecisionOffset;
         inRace = true;
     }
 }

@@ -101,12 +101,16 @@ public static class TrackTemplates
     /// crosses the finish trigger.</summary>
     public const float WallHeight = 6f;
 
-    /// <summary>A tall red-and-white wall across a road: only the helicopter gets over.</summary>
+    /// <summary>
+    /// A tall red-and-white wall across a road: only the helicopter gets over. The road around it is a blocker too,
+    /// so whatever reaches the piece reads "Blocker" below and turns into the helicopter at once, rather than
+    /// reading "Road" and, with no fast vehicle offered, drawing a random shape that may be the one it stands in.
+    /// </summary>
     private static SceneObject Wall()
     {
         const float height = WallHeight, thick = 1.2f, at = L / 2;
         var b = new TrackPieceBuilder("Wall");
-        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Blocker", Palette.Road);
         b.Collider(new(0, height / 2, at), new(W + 2, height, thick), "Blocker");
         const int bands = 6;
         for (int i = 0; i < bands; i++)
