@@ -60,16 +60,16 @@ public static class ShapeTuning
     {
         //   shape               speed  reduced  own      reducer                          blocker                   probe anchor               fwd   down
         new(Shape.Human,         6.5f,  0,       Stairs,  Rest(Stairs),                    default,                  new(0, 1.0f, ProbeZ),        0,    2),
-        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.Helicopter,    4.5f,  0,       AllTerrain, default,                      default,                  new(0, 0.2f, ProbeZ),        10,   10),
         new(Shape.Glider,        12f,   0,       Ramp,    default,                         default,                  default,                   0,    1),
         new(Shape.Boat,          11f,   0,       Sea,     default,                         Blocker,                  new(0, 0.6f, ProbeZ),        2,    2),
-        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    5),
-        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    VehicleDownMT),
+        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.Driller,       7f,    0,       Stone,   Rest(Stone, Blocker),            Blocker,                  new(0, 0.8f, ProbeZ),        1,    2),
         new(Shape.Scooty,        8f,    0,       Bridge,  Rest(Bridge),                    Blocker,                  new(0, 0.7f, ProbeZ),        1,    2),
-        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
-        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
+        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.SurfBoat,      9f,    2,       Sea,     default,                         Blocker | Stairs,         new(0, 0.6f, ProbeZ),        3,    2),
     };
 
@@ -78,6 +78,14 @@ public static class ShapeTuning
     /// into a boulder or a wall the racer leans on (a ray that starts inside a collider does not see it).
     /// </summary>
     public const float ProbeZ = 0.4f;
+
+    /// <summary>
+    /// How far below its probe anchor a vehicle reads the ground: to 0.2 under its feet. On reducing ground the
+    /// vehicle's vertical speed follows its heading, so a longer look would hold it level in the air wherever the
+    /// ground falls away (off a ramp's lip it floated over the whole slope); with this one it falls until its
+    /// wheels are nearly down again, then rolls on.
+    /// </summary>
+    public const float VehicleDown = 0.8f, VehicleDownMT = 1.4f;
 
     // ---- what the rows do not cover ----
 
