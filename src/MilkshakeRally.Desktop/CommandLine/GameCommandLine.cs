@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Automation;
 using System.CommandLine;
 using MilkshakeRally.Platform.Ads;
 
@@ -34,6 +35,7 @@ public static class GameCommandLine
         public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
         public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
+        public readonly Option<string?> Bot = new("--bot") { Description = "With --autoplay: how well the bot races: best (default), average (decides like a rival) or never (stays on foot).", HelpName = "SKILL" };
 
         public RootCommand Root()
         {
@@ -41,6 +43,7 @@ public static class GameCommandLine
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
             };
+            root.Options.Add(Bot);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
@@ -94,6 +97,9 @@ public static class GameCommandLine
         var ads = AdSimulationProfile.Normal;
         bool adsOk = adsText is null || AdSimulationSettings.TryParseProfile(adsText, out ads);
         int? levels = r.GetValue(o.Levels);
+        string? botText = r.GetValue(o.Bot);
+        var bot = BotSkill.Best;
+        bool botOk = botText is null || TryParseBot(botText, out bot);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
 
         string? problem =
@@ -105,6 +111,8 @@ public static class GameCommandLine
             levels is < 1 ? $"--levels must be at least 1, not {levels}" :
             !adsOk ? $"--ads must be normal, flaky, none or instant, not '{adsText}'" :
             levels is not null && !autoplay ? "--levels goes with --autoplay" :
+            !botOk ? $"--bot must be best, average or never, not '{botText}'" :
+            botText is not null && !autoplay ? "--bot goes with --autoplay" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -128,7 +136,14 @@ public static class GameCommandLine
             Ads = ads,
             Autoplay = autoplay,
             Levels = levels,
+            Bot = bot,
         }, ExitOk, null);
+    }
+
+    private static bool TryParseBot(string text, out BotSkill skill)
+    {
+        skill = text switch { "best" => BotSkill.Best, "average" => BotSkill.Average, "never" => BotSkill.Never, _ => (BotSkill)(-1) };
+        return Enum.IsDefined(skill);
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>Levels the bot plays before the game quits (--levels); null plays on.</summary>
     public int? Levels { get; init; }
 
+    /// <summary>How well the bot races (--bot).</summary>
+    public MilkshakeRally.Game.Automation.BotSkill Bot { get; init; } = MilkshakeRally.Game.Automation.BotSkill.Best;
+
     /// <summary>How the simulated ad services behave (--ads).</summary>
     public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
 }
