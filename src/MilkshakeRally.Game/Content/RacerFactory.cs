@@ -151,6 +151,7 @@ public static class RacerFactory
     {
         var p = probes.CreateChild($"{s}Probe");
         p.Anchor.LocalPosition = ShapeTuning.ProbeOffset(s);
+        if (s == Shape.Helicopter) p.Anchor.LocalEulerAngles = new Vector3(ShapeTuning.HelicopterProbePitch, 0, 0);
         return p.Anchor;
     }
 }

@@ -95,6 +95,16 @@ public static class ShapeTuning
     /// </summary>
     public const float HoverHeight = 3f, HeightSmoothing = 5f;
 
+    /// <summary>
+    /// How far the helicopter's probe anchor looks down from level, in degrees. It climbs only while its look ahead
+    /// meets the wall; looking level from just above its skids it lost the wall when its feet came level with the
+    /// top and crept over it on the mover's step. Tipped down, the look still meets the wall's top from above, so the
+    /// climb goes on until the helicopter is well clear. Flat ground the look meets far ahead gives the same height as
+    /// the ground below; the rivals' 6-long decision look ahead from this anchor stays short of flat ground at the
+    /// hover height, so a flying rival still decides by what lies below.
+    /// </summary>
+    public const float HelicopterProbePitch = 20f;
+
     /// <summary>The glider's pull while gliding: weak enough that it stays clear of a ramp falling 6 in 30.</summary>
     public const float GlideGravity = 0.4f;
 
