@@ -13,14 +13,14 @@ namespace MilkshakeRally.Game.Content;
 /// <param name="SpeedFactor">Applied to every full and reduced speed of the rival's tuning.</param>
 public sealed record RivalCharacter(string Name, int Lane, float DecisionInterval, float FirstDecisionOffset, float SpeedFactor)
 {
-    /// <summary>Quick to react, a touch slow on the straight.</summary>
-    public static readonly RivalCharacter Yellow = new("Yellow", 1, 1.6f, -0.2f, 0.96f);
+    /// <summary>Quick: looks often and first, well before the others; a touch slow in every shape.</summary>
+    public static readonly RivalCharacter Yellow = new("Yellow", 1, 1.8f, -0.6f, 0.97f);
 
-    /// <summary>The steady one: the default clock, the plain tuning.</summary>
-    public static readonly RivalCharacter Green = new("Green", 2, 2.2f, -0.3f, 1.025f);
+    /// <summary>Steady: looks a little less often than the default clock; a touch fast.</summary>
+    public static readonly RivalCharacter Green = new("Green", 2, 2.3f, -0.2f, 1.022f);
 
-    /// <summary>Slow to change its mind, the fastest once in the right shape.</summary>
-    public static readonly RivalCharacter Red = new("Red", 3, 2.8f, -0.8f, 1.02f);
+    /// <summary>Stubborn: slow to change its mind after its first look, which comes on the default clock; a touch fast.</summary>
+    public static readonly RivalCharacter Red = new("Red", 3, 2.8f, -0.8f, 1.018f);
 
     /// <summary>The three rivals in race order (yellow, green, red).</summary>
     public static readonly RivalCharacter[] All = { Yellow, Green, Red };
