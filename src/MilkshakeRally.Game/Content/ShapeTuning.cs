@@ -105,12 +105,12 @@ public static class ShapeTuning
     /// </summary>
     public const float HelicopterProbePitch = 20f;
 
-    /// <summary>The glider's pull while gliding: weak enough that it stays clear of a ramp falling 6 in 30.</summary>
+    /// <summary>The glider's pull while gliding: weak enough that it sails far off a ramp's edge.</summary>
     public const float GlideGravity = 0.4f;
 
     /// <summary>
-    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's slope (as rivals
-    /// do) or touches down on it skims on at full speed instead of crawling to the bottom.
+    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's deck (as rivals
+    /// do) skims on at full speed instead of crawling to its edge.
     /// </summary>
     public static readonly LayerMask GliderGround = AllTerrain & ~Ramp;
 
