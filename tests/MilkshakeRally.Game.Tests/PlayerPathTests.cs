@@ -31,9 +31,9 @@ public class PlayerPathTests
         Assert.True(game.Host.Click("UpgradeBuy1")); // the car card
         game.StartRace();
         var racers = new[] { gc.player.racer, gc.AIs[0].racer, gc.AIs[1].racer, gc.AIs[2].racer };
-        float expected = ShapeShifter.Bonus(gc.player.racer.carSpeed, 1);
-        Assert.True(expected > 0);
-        Assert.All(racers, r => Assert.Equal(expected, r.AdditionalSpeed(Shape.Car)));
+        // Each rival's character scales its own speeds, so the bonus follows each racer's car speed.
+        Assert.True(ShapeShifter.Bonus(gc.player.racer.carSpeed, 1) > 0);
+        Assert.All(racers, r => Assert.Equal(ShapeShifter.Bonus(r.carSpeed, 1), r.AdditionalSpeed(Shape.Car)));
     }
 
     [Fact]

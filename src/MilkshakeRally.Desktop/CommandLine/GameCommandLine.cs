@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using MilkshakeRally.Game.Automation;
 using MilkshakeRally.Platform.Ads;
 
 namespace MilkshakeRally.Desktop.CommandLine;
@@ -41,6 +42,7 @@ public static class GameCommandLine
         public readonly Option<int?> Levels = WholeNumber("--levels", "With --autoplay: play N levels, print a table of them and quit.");
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the info lines of the log on the terminal too (the log file always has them)." };
         public readonly Option<bool> NoFocusPause = new("--no-focus-pause") { Description = "Keep a race running when the window loses focus or is minimised." };
+        public readonly Option<string?> Bot = new("--bot") { Description = "With --autoplay: how well the bot races: best (default), average (decides like a rival) or never (stays on foot).", HelpName = "SKILL" };
 
         public RootCommand Root()
         {
@@ -50,6 +52,7 @@ public static class GameCommandLine
                 Verbose, NoFocusPause,
             };
             root.Options.Add(ExportIcon);
+            root.Options.Add(Bot);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
@@ -104,6 +107,9 @@ public static class GameCommandLine
         var ads = AdSimulationProfile.Normal;
         bool adsOk = adsText is null || AdSimulationSettings.TryParseProfile(adsText, out ads);
         int? levels = r.GetValue(o.Levels);
+        string? botText = r.GetValue(o.Bot);
+        var bot = BotSkill.Best;
+        bool botOk = botText is null || TryParseBot(botText, out bot);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
         string? exportIcon = r.GetValue(o.ExportIcon);
 
@@ -116,6 +122,8 @@ public static class GameCommandLine
             levels is < 1 ? $"--levels must be at least 1, not {levels}" :
             !adsOk ? $"--ads must be normal, flaky, none or instant, not '{adsText}'" :
             levels is not null && !autoplay ? "--levels goes with --autoplay" :
+            !botOk ? $"--bot must be best, average or never, not '{botText}'" :
+            botText is not null && !autoplay ? "--bot goes with --autoplay" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -147,7 +155,14 @@ public static class GameCommandLine
             HeightGiven = heightGiven is not null,
             WindowModeGiven = windowed || fullscreen,
             PauseOnFocusLoss = r.GetValue(o.NoFocusPause) ? false : null,
+            Bot = bot,
         }, ExitOk, null);
+    }
+
+    private static bool TryParseBot(string text, out BotSkill skill)
+    {
+        skill = text switch { "best" => BotSkill.Best, "average" => BotSkill.Average, "never" => BotSkill.Never, _ => (BotSkill)(-1) };
+        return Enum.IsDefined(skill);
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();

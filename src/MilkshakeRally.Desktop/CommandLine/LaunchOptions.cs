@@ -52,6 +52,9 @@ public sealed record LaunchOptions
     /// <summary>Pause a race when the window loses focus; false by --no-focus-pause, null as the settings file says (on by default).</summary>
     public bool? PauseOnFocusLoss { get; init; }
 
+    /// <summary>How well the bot races (--bot).</summary>
+    public MilkshakeRally.Game.Automation.BotSkill Bot { get; init; } = MilkshakeRally.Game.Automation.BotSkill.Best;
+
     /// <summary>How the simulated ad services behave (--ads).</summary>
     public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
 

@@ -109,7 +109,7 @@ public sealed class DesktopHost
             _log.Error($"The start scene (build index {start}) is not registered.");
             return GameCommandLine.ExitFailure;
         }
-        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels) : null;
+        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
 
         int targetFps = int.MinValue;
         long frames = 0;

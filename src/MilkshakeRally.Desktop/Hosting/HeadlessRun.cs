@@ -22,7 +22,7 @@ internal static class HeadlessRun
         EngineFactory.ConfigureAds(host.Engine, options);
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
-        var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels) : null;
+        var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels, options.Bot) : null;
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
         try

@@ -11,8 +11,11 @@ namespace MilkshakeRally.Game.Automation;
 /// </summary>
 public sealed class AutoPilot : Component
 {
-    /// <summary>How often the bot looks at the track; quicker than a rival, so it races well.</summary>
+    /// <summary>How often the best bot looks at the track; quicker than a rival, so it races well.</summary>
     private const float DecisionSeconds = 0.5f;
+
+    /// <summary>How often the average bot looks, and how long after the start it looks first: a rival's default clock.</summary>
+    private const float AverageDecisionSeconds = 2f;
 
     /// <summary>A race that takes longer than this is reported as stuck.</summary>
     public const float RaceTimeoutSeconds = 300f;
@@ -27,6 +30,9 @@ public sealed class AutoPilot : Component
 
     /// <summary>Levels to play before quitting; 0 plays on forever.</summary>
     public int levels;
+
+    /// <summary>How well the bot races.</summary>
+    public BotSkill skill = BotSkill.Best;
 
     public IReadOnlyList<LevelReport> Reports => _reports;
 
@@ -71,7 +77,7 @@ public sealed class AutoPilot : Component
         if (_raceStart < 0)
         {
             _raceStart = Time.GameTime;
-            _nextDecision = Time.GameTime;
+            _nextDecision = skill == BotSkill.Average ? Time.GameTime + AverageDecisionSeconds : Time.GameTime;
             _origin = gc.player.Anchor;
         }
         if (Time.GameTime - _raceStart > RaceTimeoutSeconds)
@@ -81,8 +87,12 @@ public sealed class AutoPilot : Component
             App.Quit();
             return;
         }
-        if (Time.GameTime < _nextDecision) return;
-        _nextDecision = Time.GameTime + DecisionSeconds;
+        // Staying on foot, the bot cannot get past a wall or a boulder. Once every rival is home its place is
+        // settled (last), so it then plays on as the best bot to end the level.
+        if (skill == BotSkill.Never && !AllRivalsFinished(gc)) return;
+        // The average bot decides in the first frame after its interval has passed, as a rival does.
+        if (skill == BotSkill.Average ? Time.GameTime <= _nextDecision : Time.GameTime < _nextDecision) return;
+        _nextDecision = Time.GameTime + (skill == BotSkill.Average ? AverageDecisionSeconds : DecisionSeconds);
 
         var racer = gc.player.racer;
         _origin = ShapeDecisions.ProbeOriginFor(racer, gc.player.Anchor, racer.shape) ?? _origin!;
@@ -98,6 +108,13 @@ public sealed class AutoPilot : Component
             button._button.Click();
             return;
         }
+    }
+
+    private static bool AllRivalsFinished(GameController gc)
+    {
+        foreach (var ai in gc.AIs)
+            if (ai.inRace) return false;
+        return true;
     }
 
     private void Finished(GameController gc)

@@ -79,16 +79,17 @@ public static class GameScene
         // ---- racers ----
         var lanes = TrackLayout.Lanes;
         gc.player = RacerFactory.BuildPlayer(scene, Palette.Player, new Vector3(lanes[0], 0, StartLineZ), sounds);
+        var (yellow, green, red) = (RivalCharacter.Yellow, RivalCharacter.Green, RivalCharacter.Red);
         gc.AIs = new[]
         {
-            RacerFactory.BuildRival(scene, "Yellow", Palette.Yellow, new Vector3(lanes[1], 0, StartLineZ), sounds),
-            RacerFactory.BuildRival(scene, "Green", Palette.GreenRival, new Vector3(lanes[2], 0, StartLineZ), sounds),
-            RacerFactory.BuildRival(scene, "Red", Palette.RedRival, new Vector3(lanes[3], 0, StartLineZ), sounds),
+            RacerFactory.BuildRival(scene, yellow, Palette.Yellow, new Vector3(lanes[yellow.Lane], 0, StartLineZ), sounds),
+            RacerFactory.BuildRival(scene, green, Palette.GreenRival, new Vector3(lanes[green.Lane], 0, StartLineZ), sounds),
+            RacerFactory.BuildRival(scene, red, Palette.RedRival, new Vector3(lanes[red.Lane], 0, StartLineZ), sounds),
         };
         gc.playerStartPoint = StartPoint(scene, "PlayerStartPoint", lanes[0]);
-        gc.yellowStartPoint = StartPoint(scene, "YellowStartPoint", lanes[1]);
-        gc.greenStartPoint = StartPoint(scene, "GreenStartPoint", lanes[2]);
-        gc.redStartPoint = StartPoint(scene, "RedStartPoint", lanes[3]);
+        gc.yellowStartPoint = StartPoint(scene, "YellowStartPoint", lanes[yellow.Lane]);
+        gc.greenStartPoint = StartPoint(scene, "GreenStartPoint", lanes[green.Lane]);
+        gc.redStartPoint = StartPoint(scene, "RedStartPoint", lanes[red.Lane]);
 
         // ---- camera ----
         var camera = scene.CreateObject("MainCamera");

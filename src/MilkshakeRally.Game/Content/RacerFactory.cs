@@ -27,14 +27,16 @@ public static class RacerFactory
         return player.Get<ShapeShiftingPlayer>()!;
     }
 
-    public static ShapeShiftingAI BuildRival(Scene scene, string name, Color4 tint, Vector3 position, SoundBank sounds) =>
-        BuildRival(scene, name, tint, position, sounds.ShapeClips);
+    public static ShapeShiftingAI BuildRival(Scene scene, RivalCharacter character, Color4 tint, Vector3 position, SoundBank sounds) =>
+        BuildRival(scene, character, tint, position, sounds.ShapeClips);
 
-    /// <summary>A rival with the given transition sounds (one per shape value).</summary>
-    public static ShapeShiftingAI BuildRival(Scene scene, string name, Color4 tint, Vector3 position, SoundClip[] shapeClips)
+    /// <summary>A rival of the given character with the given transition sounds (one per shape value).</summary>
+    public static ShapeShiftingAI BuildRival(Scene scene, RivalCharacter character, Color4 tint, Vector3 position, SoundClip[] shapeClips)
     {
-        var rival = Build(scene, name, tint, position, shapeClips, static o => o.Add<ShapeShiftingAI>()).Get<ShapeShiftingAI>()!;
+        var rival = Build(scene, character.Name, tint, position, shapeClips, static o => o.Add<ShapeShiftingAI>(), character.SpeedFactor)
+            .Get<ShapeShiftingAI>()!;
         ShapeTuning.ApplyDecisions(rival);
+        character.ApplyTiming(rival);
         return rival;
     }
 
@@ -43,7 +45,7 @@ public static class RacerFactory
         Build(scene, "Player", tint, position, shapeClips, static o => o.Add<ShapeShiftingPlayer>()).Get<ShapeShiftingPlayer>()!;
 
     private static SceneObject Build(Scene scene, string name, Color4 tint, Vector3 position, SoundClip[] shapeClips,
-        Func<SceneObject, Component> addRacer)
+        Func<SceneObject, Component> addRacer, float speedFactor = 1f)
     {
         var root = scene.CreateObject(name);
         root.Layer = Layers.IndexOf("Racer");
@@ -128,7 +130,7 @@ public static class RacerFactory
         r.shape = Shape.Human;
         r.boatParicles = wakes[(int)Shape.Boat];
         r.surfBoadParticles = wakes[(int)Shape.SurfBoat];
-        ShapeTuning.Apply(r);
+        ShapeTuning.Apply(r, speedFactor);
 
         var probes = root.CreateChild("Probes");
         r.humanRaycastPoint = Probe(probes, Shape.Human);
@@ -149,6 +151,7 @@ public static class RacerFactory
     {
         var p = probes.CreateChild($"{s}Probe");
         p.Anchor.LocalPosition = ShapeTuning.ProbeOffset(s);
+        if (s == Shape.Helicopter) p.Anchor.LocalEulerAngles = new Vector3(ShapeTuning.HelicopterProbePitch, 0, 0);
         return p.Anchor;
     }
 }

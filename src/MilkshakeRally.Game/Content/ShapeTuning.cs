@@ -60,16 +60,16 @@ public static class ShapeTuning
     {
         //   shape               speed  reduced  own      reducer                          blocker                   probe anchor               fwd   down
         new(Shape.Human,         6.5f,  0,       Stairs,  Rest(Stairs),                    default,                  new(0, 1.0f, ProbeZ),        0,    2),
-        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.Car,           12f,   2,       Road,    Rest(Road, VehicleBlockers),     VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.Helicopter,    4.5f,  0,       AllTerrain, default,                      default,                  new(0, 0.2f, ProbeZ),        10,   10),
         new(Shape.Glider,        12f,   0,       Ramp,    default,                         default,                  default,                   0,    1),
         new(Shape.Boat,          11f,   0,       Sea,     default,                         Blocker,                  new(0, 0.6f, ProbeZ),        2,    2),
-        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    5),
-        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.MonsterTruck,  10f,   2,       Sand,    Rest(Sand, VehicleBlockers | Ramp), VehicleBlockers | Ramp, new(0, 1.2f, ProbeZ),        5,    VehicleDownMT),
+        new(Shape.Cycle,         10f,   2,       Bridge,  Rest(Bridge, VehicleBlockers),   VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.Driller,       7f,    0,       Stone,   Rest(Stone, Blocker),            Blocker,                  new(0, 0.8f, ProbeZ),        1,    2),
         new(Shape.Scooty,        8f,    0,       Bridge,  Rest(Bridge),                    Blocker,                  new(0, 0.7f, ProbeZ),        1,    2),
-        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
-        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    5),
+        new(Shape.SnowBike,      10f,   2,       Ice,     Rest(Ice, VehicleBlockers),      VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
+        new(Shape.Train,         12f,   2,       Railway, Rest(Railway, VehicleBlockers),  VehicleBlockers,          new(0, 0.6f, ProbeZ),        5,    VehicleDown),
         new(Shape.SurfBoat,      9f,    2,       Sea,     default,                         Blocker | Stairs,         new(0, 0.6f, ProbeZ),        3,    2),
     };
 
@@ -79,6 +79,14 @@ public static class ShapeTuning
     /// </summary>
     public const float ProbeZ = 0.4f;
 
+    /// <summary>
+    /// How far below its probe anchor a vehicle reads the ground: to 0.2 under its feet. On reducing ground the
+    /// vehicle's vertical speed follows its heading, so a longer look would hold it level in the air wherever the
+    /// ground falls away (off a ramp's lip it floated over the whole slope); with this one it falls until its
+    /// wheels are nearly down again, then rolls on.
+    /// </summary>
+    public const float VehicleDown = 0.8f, VehicleDownMT = 1.4f;
+
     // ---- what the rows do not cover ----
 
     /// <summary>
@@ -87,12 +95,22 @@ public static class ShapeTuning
     /// </summary>
     public const float HoverHeight = 3f, HeightSmoothing = 5f;
 
-    /// <summary>The glider's pull while gliding: weak enough that it stays clear of a ramp falling 6 in 30.</summary>
+    /// <summary>
+    /// How far the helicopter's probe anchor looks down from level, in degrees. It climbs only while its look ahead
+    /// meets the wall; looking level from just above its skids it lost the wall when its feet came level with the
+    /// top and crept over it on the mover's step. Tipped down, the look still meets the wall's top from above, so the
+    /// climb goes on until the helicopter is well clear. Flat ground the look meets far ahead gives the same height as
+    /// the ground below; the rivals' 6-long decision look ahead from this anchor stays short of flat ground at the
+    /// hover height, so a flying rival still decides by what lies below.
+    /// </summary>
+    public const float HelicopterProbePitch = 20f;
+
+    /// <summary>The glider's pull while gliding: weak enough that it sails far off a ramp's edge.</summary>
     public const float GlideGravity = 0.4f;
 
     /// <summary>
-    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's slope (as rivals
-    /// do) or touches down on it skims on at full speed instead of crawling to the bottom.
+    /// What the glider brakes near: every terrain but its own ramps. A glider that turns on a ramp's deck (as rivals
+    /// do) skims on at full speed instead of crawling to its edge.
     /// </summary>
     public static readonly LayerMask GliderGround = AllTerrain & ~Ramp;
 
@@ -109,8 +127,11 @@ public static class ShapeTuning
     /// <summary>Where the shape's probes start, relative to the racer's feet.</summary>
     public static Vector3 ProbeOffset(Shape s) => Rows[(int)s].Probe;
 
-    /// <summary>Sets every shape's speeds, masks and probe lengths on <paramref name="r"/>.</summary>
-    public static void Apply(ShapeShifter r)
+    /// <summary>
+    /// Sets every shape's speeds, masks and probe lengths on <paramref name="r"/>; every full and reduced speed is
+    /// multiplied by <paramref name="speedFactor"/> (a rival's character; 1 for the player).
+    /// </summary>
+    public static void Apply(ShapeShifter r, float speedFactor = 1f)
     {
         var human = Rows[(int)Shape.Human];
         r.humanSpeed = human.Speed;
@@ -174,6 +195,29 @@ public static class ShapeTuning
         r.surfBoardBlockerLayer = surf.Blocker;
         r.surfBoardLayer = surf.Own;
         r.surfBoadHoverHeight = BoatHoverHeight;
+        if (speedFactor != 1f) Scale(r, speedFactor);
+    }
+
+    private static void Scale(ShapeShifter r, float k)
+    {
+        r.humanSpeed *= k;
+        r.carSpeed *= k;
+        r.carReducedSpeed *= k;
+        r.helicopterSpeed *= k;
+        r.boatMaxSpeed *= k;
+        r.gliderMaxSpeed *= k;
+        r.monsterTruckSpeed *= k;
+        r.monsterTruckReducedSpeed *= k;
+        r.drillerSpeed *= k;
+        r.scootySpeed *= k;
+        r.cycleSpeed *= k;
+        r.cycleReducedSpeed *= k;
+        r.snowBikeSpeed *= k;
+        r.snowBikeReducedSpeed *= k;
+        r.trainSpeed *= k;
+        r.trainReducedSpeed *= k;
+        r.surfBoardSpeed *= k;
+        r.surfBoardReducedSpeed *= k;
     }
 
     /// <summary>Sets a rival's decision probes.</summary>

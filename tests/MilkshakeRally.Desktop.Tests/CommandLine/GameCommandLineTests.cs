@@ -20,6 +20,9 @@ public class GameCommandLineTests
         { "--data-dir some/where", o => o.DataDir == Path.GetFullPath("some/where") },
         { "--headless --autoplay --levels 3 --seed 5", o => o is { Headless: true, Autoplay: true, Levels: 3, Seed: 5 } },
         { "--autoplay", o => o is { Autoplay: true, Levels: null } },
+        { "--autoplay", o => o.Bot == MilkshakeRally.Game.Automation.BotSkill.Best },
+        { "--autoplay --bot average", o => o.Bot == MilkshakeRally.Game.Automation.BotSkill.Average },
+        { "--autoplay --bot never", o => o.Bot == MilkshakeRally.Game.Automation.BotSkill.Never },
         { "--ads flaky", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Flaky },
         { "", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal },
         { "--export-icon icons/out", o => o.ExportIcon == Path.GetFullPath("icons/out") },
@@ -80,6 +83,8 @@ public class GameCommandLineTests
     [InlineData("--levels 2", "--levels goes with --autoplay")]
     [InlineData("--ads sometimes", "--ads must be normal, flaky, none or instant")]
     [InlineData("--export-icon", "--export-icon")]
+    [InlineData("--autoplay --bot Best", "--bot must be best, average or never")]
+    [InlineData("--bot never", "--bot goes with --autoplay")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();

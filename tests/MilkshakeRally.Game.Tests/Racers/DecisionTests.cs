@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content;
 using System.Numerics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Services;
@@ -77,21 +78,31 @@ public class DecisionTests
     }
 
     [Fact]
-    public void The_first_decision_comes_in_the_first_frame_more_than_2_s_after_the_start_then_every_2_s()
+    public void Each_rival_decides_first_after_its_interval_plus_its_offset_then_every_interval()
     {
         using var game = Racing(out float start);
-        var ai = game.Controller.AIs[0];
-        Assert.Equal(start, ai.lastDecisionTime);
-        var decided = new List<float>();
-        for (int i = 0; i < 280; i++)
+        var frame = game.Host.Engine.Time.FrameTime;
+        for (int r = 0; r < 3; r++)
         {
-            float before = ai.lastDecisionTime;
-            game.Host.Step();
-            if (ai.lastDecisionTime != before) decided.Add(ai.lastDecisionTime - start);
+            var character = RivalCharacter.All[r];
+            Assert.Equal(start + character.FirstDecisionOffset, game.Controller.AIs[r].lastDecisionTime, 4);
         }
-        Assert.Equal(2, decided.Count);
-        Assert.InRange(decided[0], 2f + 1e-5f, 2f + 1f / 60 + 1e-4f);
-        Assert.InRange(decided[1] - decided[0], 2f + 1e-5f, 2f + 1f / 60 + 1e-4f);
+        var decided = new List<float>[] { new(), new(), new() };
+        for (int i = 0; i < 400; i++)
+        {
+            var before = game.Controller.AIs.Select(a => a.lastDecisionTime).ToArray();
+            game.Host.Step();
+            for (int r = 0; r < 3; r++)
+                if (game.Controller.AIs[r].lastDecisionTime != before[r]) decided[r].Add(game.Controller.AIs[r].lastDecisionTime - start);
+        }
+        for (int r = 0; r < 3; r++)
+        {
+            var c = RivalCharacter.All[r];
+            Assert.True(decided[r].Count >= 2, $"rival {r} decided {decided[r].Count} times");
+            // The first frame after the interval has passed, at most one frame later (float time rounds the "strictly").
+            Assert.InRange(decided[r][0], c.DecisionInterval + c.FirstDecisionOffset - 1e-4f, c.DecisionInterval + c.FirstDecisionOffset + frame + 1e-4f);
+            Assert.InRange(decided[r][1] - decided[r][0], c.DecisionInterval - 1e-4f, c.DecisionInterval + frame + 1e-4f);
+        }
     }
 
     [Fact]

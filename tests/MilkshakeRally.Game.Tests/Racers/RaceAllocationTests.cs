@@ -41,13 +41,18 @@ public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var game = WarmRace();
         var gc = game.Controller;
-        foreach (var ai in gc.AIs) ai.MakeDecision(); // any change starts now, outside the measure
-        game.Host.Step(30);
+        // Any change starts now, outside the measure; a rival that has just reached new ground may need a second.
+        foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
+        for (int settle = 0; settle < 3; settle++)
+        {
+            foreach (var ai in gc.AIs) ai.MakeDecision();
+            game.Host.Step(30);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
             foreach (var ai in gc.AIs) ai.MakeDecision();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"{allocated} bytes over 300 decisions");
+        output.WriteLine($"{allocated} bytes over 300 decisions (rivals in {string.Join(", ", gc.AIs.Select(a => a.shape))})");
         Assert.Equal(0, allocated);
     }
 }

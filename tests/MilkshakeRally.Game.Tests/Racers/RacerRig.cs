@@ -17,6 +17,9 @@ internal sealed class RacerRig : IDisposable
 {
     private static readonly Lazy<SoundClip[]> Clips = new(() => new SoundBank().ShapeClips);
 
+    /// <summary>A rival with the default decision clock and the plain tuning.</summary>
+    private static readonly RivalCharacter PlainRival = new("Rival", 1, 2f, 0f, 1f);
+
     private readonly List<(Vector3 Center, Vector3 Size, string Layer, string Tag, Action<SceneObject>? Extra)> _boxes = new();
 
     public RacerRig() => Host = new HeadlessHost();
@@ -63,7 +66,7 @@ internal sealed class RacerRig : IDisposable
                 o.Add(new BoxCollider { Size = size });
                 extra?.Invoke(o);
             }
-            if (rival) Rival = RacerFactory.BuildRival(scene, "Rival", Palette.Yellow, at, Clips.Value);
+            if (rival) Rival = RacerFactory.BuildRival(scene, PlainRival, Palette.Yellow, at, Clips.Value);
             else Player = RacerFactory.BuildPlayer(scene, Palette.Player, at, Clips.Value);
         });
         Host.Load(0);

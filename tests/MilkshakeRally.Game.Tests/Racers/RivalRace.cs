@@ -2,8 +2,29 @@ using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Tests.Racers;
 
-/// <summary>One race of the three rivals on a generated track: what was offered, what was laid, when each finished.</summary>
-internal sealed record RivalRaceResult(int Track, int[] Offered, Shape[] Pieces, float?[] FinishSeconds, float BoundSeconds);
+/// <summary>
+/// One race of the three rivals on a generated track: what was offered, what was laid, when each finished, and
+/// each rival's longest stand (seconds in which it gained less than <see cref="RivalRace.StandDistance"/> of z)
+/// with the z where it stood.
+/// </summary>
+internal sealed record RivalRaceResult(int Track, int[] Offered, Shape[] Pieces, float?[] FinishSeconds, float BoundSeconds,
+    float[] LongestStand, float[] StandZ)
+{
+    /// <summary>Last finish − first finish, or null when a rival did not finish.</summary>
+    public float? Spread => FinishSeconds.All(f => f is not null) ? FinishSeconds.Max() - FinishSeconds.Min() : null;
+
+    /// <summary>The rival that finished first (the lower index on a tie), or −1 when none finished.</summary>
+    public int Winner
+    {
+        get
+        {
+            int best = -1;
+            for (int i = 0; i < FinishSeconds.Length; i++)
+                if (FinishSeconds[i] is { } t && (best < 0 || t < FinishSeconds[best]!.Value)) best = i;
+            return best;
+        }
+    }
+}
 
 /// <summary>
 /// Races the rivals of the real game scene over generated tracks, the player held back so the race never
@@ -17,6 +38,9 @@ internal static class RivalRace
 
     /// <summary>…plus this, for the first two seconds in human shape and the transitions.</summary>
     public const float BoundExtraSeconds = 10f;
+
+    /// <summary>A rival that gains less than this much z stands still.</summary>
+    public const float StandDistance = 0.1f;
 
     /// <summary>Seconds per piece of each shape on the terrain made for it, from a balance table.</summary>
     public static float[] MadeForPieceSeconds(float?[,] table)
@@ -55,11 +79,11 @@ internal static class RivalRace
     /// rival's state twice a second on track <paramref name="traceTrack"/>: shape, speed, place, what its
     /// decision probes see.
     /// </summary>
-    public static List<RivalRaceResult> Run(int levelNo, int tracks, int seed, float[] madeForPieceSeconds, float frameStep = 1f / 30f, int traceTrack = -1, Action<string>? trace = null, Action<RivalRaceResult>? progress = null)
+    public static List<RivalRaceResult> Run(int levelNo, int tracks, int seed, float[] madeForPieceSeconds, float frameStep = 1f / 30f, int traceTrack = -1, Action<string>? trace = null, Action<RivalRaceResult>? progress = null, int unlockedShapes = 12)
     {
         var store = KeyValueStore.InMemory(new Platform.Services.DebugLog());
         store.WriteInt(ProgressKeys.FirstTime, 1);
-        store.WriteInt(ProgressKeys.UnlockedShapesCount, 12);
+        store.WriteInt(ProgressKeys.UnlockedShapesCount, unlockedShapes);
         store.WriteInt(ProgressKeys.TotalUnlockParts, 2);
         store.WriteInt(ProgressKeys.LevelNo, levelNo);
         using var game = new GameSceneFixture(store, seed);
@@ -88,6 +112,15 @@ internal static class RivalRace
             gc.player.Enabled = false;
             float start = game.GameTime;
             var finish = new float?[3];
+            var longest = new float[3];
+            var standZ = new float[3];
+            var lastZ = new float[3];
+            var lastGain = new float[3];
+            for (int i = 0; i < 3; i++)
+            {
+                lastZ[i] = gc.AIs[i].Anchor.Position.Z;
+                lastGain[i] = start;
+            }
             int frames = (int)MathF.Ceiling(bound * 1.5f / frameStep);
             for (int f = 0; f < frames; f++)
             {
@@ -104,12 +137,26 @@ internal static class RivalRace
                 bool all = true;
                 for (int i = 0; i < 3; i++)
                 {
+                    if (finish[i] is null && gc.AIs[i].inRace)
+                    {
+                        float z = gc.AIs[i].Anchor.Position.Z, now = game.GameTime;
+                        if (z > lastZ[i] + StandDistance)
+                        {
+                            lastZ[i] = z;
+                            lastGain[i] = now;
+                        }
+                        else if (now - lastGain[i] > longest[i])
+                        {
+                            longest[i] = now - lastGain[i];
+                            standZ[i] = z;
+                        }
+                    }
                     if (finish[i] is null && !gc.AIs[i].inRace) finish[i] = game.GameTime - start;
                     all &= finish[i] is not null;
                 }
                 if (all) break;
             }
-            results.Add(new RivalRaceResult(track, offered, pieces, finish, bound));
+            results.Add(new RivalRaceResult(track, offered, pieces, finish, bound, longest, standZ));
             progress?.Invoke(results[^1]);
         }
         return results;

@@ -36,4 +36,26 @@ public class RivalRaceTests(ITestOutputHelper output)
         foreach (var line in summary.OrderBy(p => p.Key)) output.WriteLine(line.Value);
         Assert.True(late.IsEmpty, string.Join("\n", late.OrderBy(l => l, StringComparer.Ordinal)));
     }
+
+    [Fact]
+    public void The_three_rivals_are_no_clones_they_cross_the_line_apart()
+    {
+        var perPiece = RivalRace.MadeForPieceSeconds(TerrainBalance.Table());
+        var races = new ConcurrentBag<RivalRaceResult>();
+        Parallel.ForEach(new[] { (0, 2, 41), (2, 3, 42), (10, 12, 43) }, band =>
+        {
+            foreach (var r in RivalRace.Run(band.Item1, 3, band.Item3, perPiece, unlockedShapes: band.Item2)) races.Add(r);
+        });
+        foreach (var r in races)
+        {
+            output.WriteLine($"track {r.Track}: {string.Join(" / ", r.FinishSeconds.Select(f => f?.ToString("0.00") ?? "-"))}");
+            Assert.All(r.FinishSeconds, f => Assert.NotNull(f));
+            var t = r.FinishSeconds.Select(f => f!.Value).ToArray();
+            Assert.True(t.Distinct().Count() > 1, $"the three crossed in the same frame: {string.Join(", ", t)}");
+        }
+        // Apart by more than a frame now and then is not enough: over the handful they spread out and take turns.
+        var spreads = races.Select(r => r.Spread!.Value).OrderBy(x => x).ToArray();
+        Assert.True(spreads[spreads.Length / 2] >= 1f, $"median spread {spreads[spreads.Length / 2]:0.00} s");
+        Assert.True(races.Select(r => r.Winner).Distinct().Count() >= 2, "the same rival won every race");
+    }
 }

@@ -71,6 +71,7 @@ public class VehicleTests
     {
         using var rig = new RacerRig().Ground("Sea").Build(Vector3.Zero);
         rig.Racer.carReducerLayer = LayerMask.FromNames("Sea");
+        rig.Racer.carDownRaycastLength = 5; // reaches the ground at once, lifted as it is by the transition
         rig.Become(Shape.Car);
         rig.Racer.moveSpeed = 4;
         rig.Anchor.LocalEulerAngles = new Vector3(-10, 0, 0); // nose up
@@ -92,6 +93,7 @@ public class VehicleTests
         r.monsterTruckReducedSpeed = 2;
         r.monsterTruckReducerLayer = LayerMask.FromNames(layer);
         r.monsterTruckBlockerLayer = LayerMask.None;
+        r.monsterTruckDownRaycastLength = 5; // reaches the ground at once, lifted as it is by the transition
         rig.Host.Engine.Store.WriteInt("ShapeMonsterTruck", 5);
         r.UpdateAdditionalSpeeds();
         rig.Become(Shape.MonsterTruck);

@@ -11,6 +11,8 @@ public sealed class ShapeShiftingAI : Component
     public readonly ShapeShifter racer;
 
     public float decisionInterval = 2;
+    /// <summary>Shifts the start of the decision clock at the race start (the rival's character; 0 by default).</summary>
+    public float firstDecisionOffset = 0;
     public float lastDecisionTime = 0;
     public LayerMask DecisionLayersToDetect;
     private AnchorPoint? decisionTransform;
@@ -115,10 +117,10 @@ public sealed class ShapeShiftingAI : Component
         racer.Halt();
     }
 
-    /// <summary>Starts the decision clock at the race start and marks the rival as racing.</summary>
+    /// <summary>Starts the decision clock at the race start, shifted by the character's offset, and marks the rival as racing.</summary>
     public void SetLastDecisionTime()
     {
-        lastDecisionTime = Time.GameTime;
+        lastDecisionTime = Time.GameTime + firstDecisionOffset;
         inRace = true;
     }
 }

@@ -101,12 +101,16 @@ public static class TrackTemplates
     /// crosses the finish trigger.</summary>
     public const float WallHeight = 6f;
 
-    /// <summary>A tall red-and-white wall across a road: only the helicopter gets over.</summary>
+    /// <summary>
+    /// A tall red-and-white wall across a road: only the helicopter gets over. The road around it is a blocker too,
+    /// so whatever reaches the piece reads "Blocker" below and turns into the helicopter at once, rather than
+    /// reading "Road" and, with no fast vehicle offered, drawing a random shape that may be the one it stands in.
+    /// </summary>
     private static SceneObject Wall()
     {
         const float height = WallHeight, thick = 1.2f, at = L / 2;
         var b = new TrackPieceBuilder("Wall");
-        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
+        b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Blocker", Palette.Road);
         b.Collider(new(0, height / 2, at), new(W + 2, height, thick), "Blocker");
         const int bands = 6;
         for (int i = 0; i < bands; i++)
@@ -121,31 +125,27 @@ public static class TrackTemplates
     /// <summary>How far a ramp piece falls from its start to its end.</summary>
     public const float RampDrop = 6f;
 
-    /// <summary>The ramp's lip, and the drop after it onto the slope.</summary>
-    private const float RampLip = 2f, RampCliff = 2f;
-
     /// <summary>
-    /// A short yellow lip, a drop, then a long striped slope falling <see cref="RampDrop"/> in all: the glider's.
-    /// The ground falls away faster than a glider sinks, so it sails the whole piece while everything else
-    /// drops down and rolls or walks on.
+    /// A flat striped yellow deck ending in a sheer drop of <see cref="RampDrop"/>: the glider's. The glider skims
+    /// the deck at full speed (ramps are no ground it brakes near) and sails off the edge. Everything else crawls
+    /// or stops on the deck and falls off its end onto the next piece. The deck is flat because a vehicle on
+    /// reducing ground moves along its heading: on ground falling away under it, it would hang level in the air.
     /// </summary>
     private static SceneObject Ramp()
     {
         var b = new TrackPieceBuilder("Ramp");
         var face = Color4.Lerp(Palette.Ramp, Palette.Sand, 0.5f);
-        const float lipDepth = RampCliff + Slab;
-        b.Solid(new(0, -lipDepth / 2, RampLip / 2), new(W, lipDepth, RampLip), "Ramp", Palette.Ramp);
-        var top = new Vector2(RampLip, -RampCliff);
-        var end = new Vector2(L, -RampDrop);
-        b.Slope(top, end, Slab, "Ramp", Palette.Ramp);
-        // Dark stripes across the slope, and the cliff face under the lip.
-        for (int i = 1; i < 9; i += 2)
+        const float depth = RampDrop + Slab;
+        b.Solid(new(0, -depth / 2, L / 2), new(W, depth, L), "Ramp", Palette.Ramp);
+        // Dark stripes across the deck, chevrons pointing at the edge, and the cliff face under it.
+        for (float z = 2; z < L - 2; z += 4)
+            b.Look(new(0, 0.01f, z), new(W, 0.02f, 1f), Palette.RampStripe);
+        foreach (float x in TrackLayout.Lanes)
         {
-            float t = (i + 0.5f) / 9f;
-            var (c, size, euler) = TrackPieceBuilder.SlopeBox(Vector2.Lerp(top, end, t - 0.03f), Vector2.Lerp(top, end, t + 0.03f), 0.05f);
-            b.Look(c + new Vector3(0, 0.04f, 0), size, Palette.RampStripe, euler);
+            b.Look(new(x - 0.45f, 0.03f, L - 1.2f), new(0.25f, 0.02f, 1.3f), Palette.RampStripe, new(0, 35, 0));
+            b.Look(new(x + 0.45f, 0.03f, L - 1.2f), new(0.25f, 0.02f, 1.3f), Palette.RampStripe, new(0, -35, 0));
         }
-        b.Look(new(0, -RampCliff / 2, RampLip - 0.02f), new(W, RampCliff, 0.05f), face);
+        b.Look(new(0, -RampDrop / 2, L + 0.02f), new(W, RampDrop, 0.05f), face);
         return b.Build(TrackMaterial);
     }
 
