@@ -78,7 +78,7 @@ public class PropTests
         host.Step();
         stone!.BreakObjectByForce();
 
-        host.RunSeconds(1.9f); // 15 m of free fall takes 1.75 s
+        host.RunSeconds(1.9f); // 6 m of free fall takes 1.1 s
         Assert.True(pieces[0].IsAlive);
         Assert.True(pieces[0].Get<RigidBody>()!.IsSleeping);
         Assert.False(pieces[1].IsAlive);

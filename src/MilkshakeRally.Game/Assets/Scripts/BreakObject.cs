@@ -16,10 +16,10 @@ public sealed class BreakObject : Component
     private const float MinDirectionLength = 1e-5f;
 
     /// <summary>Seconds of game time a loose piece lasts.</summary>
-    public const float PieceLifetime = 4f;
+    public const float PieceLifetime = 2.5f;
 
     /// <summary>How far below the prop a falling piece goes before it is destroyed.</summary>
-    public const float PieceFallDepth = 15f;
+    public const float PieceFallDepth = 6f;
 
     public float breakForce = 20;
 
