@@ -34,6 +34,8 @@ public static class GameCommandLine
         public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
         public readonly Option<int?> Levels = new("--levels") { Description = "With --autoplay: play N levels, print a table of them and quit.", HelpName = "N" };
+        public readonly Option<string?> Msaa = new("--msaa") { Description = "4x multisampling: on or off (default on, off on a software GL such as llvmpipe).", HelpName = "on|off" };
+        public readonly Option<bool> Profile = new("--profile") { Description = "At the end print frame-time percentiles, draws and bytes allocated per frame." };
 
         public RootCommand Root()
         {
@@ -41,6 +43,8 @@ public static class GameCommandLine
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
             };
+            root.Options.Add(Msaa);
+            root.Options.Add(Profile);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
@@ -95,6 +99,8 @@ public static class GameCommandLine
         bool adsOk = adsText is null || AdSimulationSettings.TryParseProfile(adsText, out ads);
         int? levels = r.GetValue(o.Levels);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
+        string? msaaText = r.GetValue(o.Msaa);
+        bool? msaa = msaaText?.ToLowerInvariant() switch { null => null, "on" => true, "off" => false, _ => null };
 
         string? problem =
             windowed && fullscreen ? "--windowed and --fullscreen cannot both be given" :
@@ -105,6 +111,7 @@ public static class GameCommandLine
             levels is < 1 ? $"--levels must be at least 1, not {levels}" :
             !adsOk ? $"--ads must be normal, flaky, none or instant, not '{adsText}'" :
             levels is not null && !autoplay ? "--levels goes with --autoplay" :
+            msaaText is not null && msaa is null ? $"--msaa must be on or off, not '{msaaText}'" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -128,6 +135,8 @@ public static class GameCommandLine
             Ads = ads,
             Autoplay = autoplay,
             Levels = levels,
+            Msaa = msaa,
+            Profile = r.GetValue(o.Profile),
         }, ExitOk, null);
     }
 

@@ -43,4 +43,10 @@ public sealed record LaunchOptions
 
     /// <summary>How the simulated ad services behave (--ads).</summary>
     public MilkshakeRally.Platform.Ads.AdSimulationProfile Ads { get; init; } = MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal;
+
+    /// <summary>4x multisampling forced on or off (--msaa); null: on unless the GL renders in software.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Print frame-time percentiles, draws and allocations per frame at the end (--profile).</summary>
+    public bool Profile { get; init; }
 }

@@ -24,8 +24,15 @@ internal static class HeadlessRun
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels) : null;
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
-        for (long f = 0; f < limit && !app.QuitRequested; f++) host.Step();
+        var profiler = options.Profile ? new FrameProfiler(options.Frames) : null;
+        for (long f = 0; f < limit && !app.QuitRequested; f++)
+        {
+            profiler?.BeginFrame();
+            host.Step();
+            profiler?.EndFrame(0);
+        }
         log.Info($"Headless run finished after {host.Frames} frames.");
+        profiler?.Print(Console.Out);
         if (autoplay is null) return GameCommandLine.ExitOk;
         autoplay.PrintTable(Console.Out);
         return autoplay.Stuck ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;

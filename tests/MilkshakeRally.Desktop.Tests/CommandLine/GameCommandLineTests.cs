@@ -22,6 +22,9 @@ public class GameCommandLineTests
         { "--autoplay", o => o is { Autoplay: true, Levels: null } },
         { "--ads flaky", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Flaky },
         { "", o => o.Ads == MilkshakeRally.Platform.Ads.AdSimulationProfile.Normal },
+        { "", o => o is { Msaa: null, Profile: false } },
+        { "--msaa on --profile", o => o is { Msaa: true, Profile: true } },
+        { "--msaa OFF", o => o.Msaa == false },
     };
 
     [Theory]
@@ -51,6 +54,7 @@ public class GameCommandLineTests
     [InlineData("--autoplay --levels 0", "--levels must be at least 1")]
     [InlineData("--levels 2", "--levels goes with --autoplay")]
     [InlineData("--ads sometimes", "--ads must be normal, flaky, none or instant")]
+    [InlineData("--msaa 4", "--msaa must be on or off")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();
