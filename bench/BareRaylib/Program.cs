@@ -3,10 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// Usage: BareRaylib [--frames N] [--cubes N] [--msaa on|off]
+// Usage: BareRaylib [--frames N] [--cubes N] [--msaa on|off] [--fps N]
 // Opens a 1280x720 window with the game's flags, draws N lit-less cubes (one DrawMesh each) under a 3D camera,
-// uncapped, and prints the time from process start to the first drawn frame and the frame-time percentiles.
-int frames = 600, cubes = 140;
+// uncapped unless --fps caps it, and prints the time from process start to the first drawn frame and the frame-time percentiles.
+int frames = 600, cubes = 140, fps = 0;
 bool msaa = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -15,6 +15,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--cubes": cubes = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--msaa": msaa = args[i + 1] == "on"; break;
+        case "--fps": fps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
     }
 }
 
@@ -23,7 +24,7 @@ var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Hi
 if (msaa) flags |= ConfigFlags.Msaa4xHint;
 Raylib.SetConfigFlags(flags);
 Raylib.InitWindow(1280, 720, "Bare raylib");
-Raylib.SetTargetFPS(0);
+Raylib.SetTargetFPS(fps);
 var mesh = Raylib.GenMeshCube(1, 1, 1);
 var material = Raylib.LoadMaterialDefault();
 var camera = new Camera3D(new Vector3(0, 6, -8), new Vector3(0, 0, 20), Vector3.UnitY, 60, CameraProjection.Perspective);
