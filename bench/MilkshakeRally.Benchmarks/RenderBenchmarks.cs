@@ -13,6 +13,8 @@ namespace MilkshakeRally.Benchmarks;
 /// One frame of N lit meshes (five kinds, four materials, all in view): through our renderer (scene list,
 /// cached world matrices, culling, per-material uniforms, sky, fog) against the same GPU meshes with the same
 /// shader drawn by bare raylib calls from precomputed matrices. Goal: ours at most 1.2× the bare frame.
+/// "our renderer" draws every mesh on its own, as a scene of moving parts would be drawn; "merged" lets the
+/// renderer merge the still meshes per material, as it does with the track.
 /// Needs a display: run under xvfb-run.
 /// </summary>
 [Config(typeof(RenderBenchmarkConfig))]
@@ -23,6 +25,7 @@ public class RenderBenchmarks
 
     private Engine _engine = null!;
     private WorldRenderer _renderer = null!;
+    private WorldRenderer _merging = null!;
     private BareMeshDrawer _bare = null!;
     private Raylib_cs.Mesh[] _bareMeshes = Array.Empty<Raylib_cs.Mesh>();
     private Matrix4x4[] _bareMatrices = Array.Empty<Matrix4x4>();
@@ -75,7 +78,8 @@ public class RenderBenchmarks
             cam.Add<CameraView>().Far = depth * 4f;
         });
         _engine.LoadScene(0);
-        _renderer = new WorldRenderer();
+        _renderer = new WorldRenderer { MergeStill = false };
+        _merging = new WorldRenderer();
 
         // Draw once so every mesh is uploaded; the bare loop then uses the very same GPU meshes.
         FrameOurs();
@@ -113,6 +117,15 @@ public class RenderBenchmarks
     [Benchmark(Description = "our renderer")]
     public void OurRenderer() => FrameOurs();
 
+    [Benchmark(Description = "our renderer, still meshes merged")]
+    public void OurRendererMerged()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _merging.Draw(_engine.Graphics, null, Width, Height);
+        Raylib.EndDrawing();
+    }
+
     private void FrameOurs()
     {
         Raylib.BeginDrawing();
@@ -125,6 +138,7 @@ public class RenderBenchmarks
     public void Cleanup()
     {
         _renderer.Dispose();
+        _merging.Dispose();
         _bare.Dispose();
         Raylib.CloseWindow();
     }

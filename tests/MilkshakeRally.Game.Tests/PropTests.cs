@@ -54,6 +54,41 @@ public class PropTests
     }
 
     [Fact]
+    public void Loose_pieces_are_destroyed_when_they_fall_far_below_the_stone_or_have_been_loose_for_a_few_seconds()
+    {
+        BreakObject? stone = null;
+        SceneObject[] pieces = Array.Empty<SceneObject>();
+        using var host = Host(s =>
+        {
+            var floor = s.CreateObject("Floor");
+            floor.Anchor.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(4, 1, 4) });
+            var root = s.CreateObject("Stone");
+            stone = root.Add(new BreakObject { breakForce = 0 });
+            // One piece rests on the floor, one hangs beside it and drops into the void.
+            pieces = new[] { new Vector3(0, 0.5f, 0), new Vector3(10, 0.5f, 0) }.Select((at, i) =>
+            {
+                var piece = root.CreateChild($"piece{i}");
+                piece.Anchor.LocalPosition = at;
+                piece.Add(new MeshCollider(Vector3.Zero, Vector3.One));
+                piece.Add(new RigidBody { IsKinematic = true, CanSleep = true });
+                return piece;
+            }).ToArray();
+        });
+        host.Step();
+        stone!.BreakObjectByForce();
+
+        host.RunSeconds(1.9f); // 6 m of free fall takes 1.1 s
+        Assert.True(pieces[0].IsAlive);
+        Assert.True(pieces[0].Get<RigidBody>()!.IsSleeping);
+        Assert.False(pieces[1].IsAlive);
+
+        host.RunSeconds(BreakObject.PieceLifetime - 1.9f + 0.1f);
+        Assert.False(pieces[0].IsAlive);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
     public void The_first_light_change_lights_the_second_set_and_the_first_gold_change_darkens_the_gold()
     {
         var first = new Material(Color4.White);

@@ -43,6 +43,8 @@ public static class GameCommandLine
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the info lines of the log on the terminal too (the log file always has them)." };
         public readonly Option<bool> NoFocusPause = new("--no-focus-pause") { Description = "Keep a race running when the window loses focus or is minimised." };
         public readonly Option<string?> Bot = new("--bot") { Description = "With --autoplay: how well the bot races: best (default), average (decides like a rival) or never (stays on foot).", HelpName = "SKILL" };
+        public readonly Option<string?> Msaa = new("--msaa") { Description = "4x multisampling: on or off (default on, off on a software GL such as llvmpipe).", HelpName = "on|off" };
+        public readonly Option<bool> Profile = new("--profile") { Description = "At the end print frame-time percentiles, draws and bytes allocated per frame." };
 
         public RootCommand Root()
         {
@@ -53,6 +55,8 @@ public static class GameCommandLine
             };
             root.Options.Add(ExportIcon);
             root.Options.Add(Bot);
+            root.Options.Add(Msaa);
+            root.Options.Add(Profile);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
@@ -112,6 +116,8 @@ public static class GameCommandLine
         bool botOk = botText is null || TryParseBot(botText, out bot);
         string? dataDir = r.GetValue(o.DataDir), screenshot = r.GetValue(o.Screenshot);
         string? exportIcon = r.GetValue(o.ExportIcon);
+        string? msaaText = r.GetValue(o.Msaa);
+        bool? msaa = msaaText?.ToLowerInvariant() switch { null => null, "on" => true, "off" => false, _ => null };
 
         string? problem =
             windowed && fullscreen ? "--windowed and --fullscreen cannot both be given" :
@@ -124,6 +130,7 @@ public static class GameCommandLine
             levels is not null && !autoplay ? "--levels goes with --autoplay" :
             !botOk ? $"--bot must be best, average or never, not '{botText}'" :
             botText is not null && !autoplay ? "--bot goes with --autoplay" :
+            msaaText is not null && msaa is null ? $"--msaa must be on or off, not '{msaaText}'" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -156,6 +163,8 @@ public static class GameCommandLine
             WindowModeGiven = windowed || fullscreen,
             PauseOnFocusLoss = r.GetValue(o.NoFocusPause) ? false : null,
             Bot = bot,
+            Msaa = msaa,
+            Profile = r.GetValue(o.Profile),
         }, ExitOk, null);
     }
 

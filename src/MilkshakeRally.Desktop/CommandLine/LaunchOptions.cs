@@ -60,4 +60,10 @@ public sealed record LaunchOptions
 
     /// <summary>Write the icons as PNG files into this folder and quit (--export-icon).</summary>
     public string? ExportIcon { get; init; }
+
+    /// <summary>4x multisampling forced on or off (--msaa); null: on unless the GL renders in software.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Print frame-time percentiles, draws and allocations per frame at the end (--profile).</summary>
+    public bool Profile { get; init; }
 }

@@ -113,14 +113,17 @@ public sealed class DesktopHost
 
         int targetFps = int.MinValue;
         long frames = 0;
+        // Profiling runs uncapped, so the times show what a frame costs rather than the cap.
+        var profiler = _options.Profile ? new FrameProfiler(_options.Frames) : null;
         long? limit = _options.Frames;
         int code = GameCommandLine.ExitOk;
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
         {
+            profiler?.BeginFrame();
             if (engine.Time.TargetFrameRate != targetFps)
             {
                 targetFps = engine.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
+                Raylib.SetTargetFPS(targetFps > 0 && profiler is null ? targetFps : 0);
             }
 
             input.Poll();
@@ -160,6 +163,11 @@ public sealed class DesktopHost
                 }
             }
             Raylib.EndDrawing();
+            if (profiler is not null)
+            {
+                profiler.EndFrame(world.Stats.MeshDraws, timed: world.Stats.MeshDraws > 0);
+                profiler.FirstFrameMs ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
             if (last) break;
         }
 
@@ -167,13 +175,37 @@ public sealed class DesktopHost
         engine.Store.Dispose(); // lets go of the data folder for the next game
         _settingsFile.Write(_window.Remember(_savedSettings, _options), _log);
         autoplay?.PrintTable(Console.Out);
+        profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
     }
 
     private bool OpenWindow(string? screenshotFolder)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // Multisampling is on when asked, or by default on a hardware GL: a software rasterizer such as
+        // llvmpipe spends most of a frame resolving the samples. The renderer is known only once a window
+        // is open, so the default opens without and reopens with multisampling on a hardware GL.
+        if (!InitWindow(screenshotFolder, _options.Msaa == true)) return false;
+        string? renderer = GlRenderer.Current();
+        bool software = GlRenderer.IsSoftware(renderer);
+        if (_options.Msaa is null && !software)
+        {
+            Raylib.CloseWindow();
+            if (!InitWindow(screenshotFolder, msaa: true)) return false;
+        }
+        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_options.Msaa ?? !software ? "on" : "off")}.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        _window.Restore(_settings); // size, place and fullscreen as remembered, or as the command line says
+        return true;
+    }
+
+    private bool InitWindow(string? screenshotFolder, bool msaa)
+    {
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         // raylib saves its own F12 picture into the folder current at this moment: make that ours.
         var cwd = Environment.CurrentDirectory;
         try
@@ -186,12 +218,7 @@ public sealed class DesktopHost
             Environment.CurrentDirectory = cwd;
         }
         // With no display or no GL raylib only warns; any GPU call after that would crash.
-        if (!Raylib.IsWindowReady()) return false;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-        _window.Restore(_settings);
-        return true;
+        return Raylib.IsWindowReady();
     }
 
     private bool TryCreate(string folder)

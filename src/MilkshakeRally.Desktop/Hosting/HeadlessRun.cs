@@ -25,15 +25,22 @@ internal static class HeadlessRun
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels, options.Bot) : null;
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
+        var profiler = options.Profile ? new FrameProfiler(options.Frames) : null;
         try
         {
-            for (long f = 0; f < limit && !app.QuitRequested; f++) host.Step();
+            for (long f = 0; f < limit && !app.QuitRequested; f++)
+            {
+                profiler?.BeginFrame();
+                host.Step();
+                profiler?.EndFrame(0);
+            }
             log.Info($"Headless run finished after {host.Frames} frames.");
         }
         finally
         {
             host.Dispose(); // the last save happens here
         }
+        profiler?.Print(Console.Out);
         autoplay?.PrintTable(Console.Out);
         int code = autoplay is { Stuck: true } ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
         return ReportUnsaved(host.Engine.Store, Console.Out, code);

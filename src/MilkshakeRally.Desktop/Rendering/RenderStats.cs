@@ -4,6 +4,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 internal struct RenderStats
 {
     public int MeshDraws;
+    /// <summary>Of <see cref="MeshDraws"/>, the merged batches of still parts.</summary>
+    public int MergedDraws;
     public int Culled;
     public int Shadows;
     public int Particles;

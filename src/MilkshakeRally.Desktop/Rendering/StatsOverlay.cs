@@ -13,7 +13,7 @@ internal sealed unsafe class StatsOverlay
     public void Draw(in RenderStats s, int uiItems)
     {
         // One byte is kept back on each line for the zero raylib reads up to.
-        if (!Utf8.TryWrite(_line1.AsSpan(0, 95), $"draws {s.MeshDraws}  culled {s.Culled}", out int n1)) n1 = 0;
+        if (!Utf8.TryWrite(_line1.AsSpan(0, 95), $"draws {s.MeshDraws} ({s.MergedDraws} merged)  culled {s.Culled}", out int n1)) n1 = 0;
         if (!Utf8.TryWrite(_line2.AsSpan(0, 95), $"shadows {s.Shadows}  particles {s.Particles}", out int n2)) n2 = 0;
         if (!Utf8.TryWrite(_line3.AsSpan(0, 95), $"meshes on GPU {s.UploadedMeshes}  UI items {uiItems}", out int n3)) n3 = 0;
         _line1[n1] = 0;

@@ -23,6 +23,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
+    private readonly StaticBatcher _batcher = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly TransparentOrder _order = new();
     private readonly Mesh _shadowDisc;
@@ -134,19 +135,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mat = r.Material;
             if (!r.Visible || mesh is null || mat is null) continue;
             var world = r.WorldMatrix;
+            if (mat.IsTransparent)
+            {
+                if (InView(mesh, world, frustum)) _transparent.Add(r);
+                else Stats.Culled++;
+                continue;
+            }
+            // Still track parts are drawn merged below; the batcher must see them whether in view or not.
+            if (MergeStill && _batcher.Take(r, mesh, mat, _frame)) continue;
             if (!InView(mesh, world, frustum))
             {
                 Stats.Culled++;
                 continue;
             }
-            if (mat.IsTransparent)
-            {
-                _transparent.Add(r);
-                continue;
-            }
             DrawMesh(mesh, mat, world);
         }
+        if (!MergeStill) return;
+        _batcher.EndFrame(_frame);
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Mesh is not { } merged) continue;
+            if (!InView(merged, Matrix4x4.Identity, frustum))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            DrawMesh(merged, b.Material, Matrix4x4.Identity);
+            Stats.MergedDraws++;
+        }
     }
+
+    /// <summary>Whether still opaque renderers are merged per material (on; benchmarks compare with off).</summary>
+    public bool MergeStill { get; set; } = true;
 
     private void DrawTransparent(Vector3 eye)
     {

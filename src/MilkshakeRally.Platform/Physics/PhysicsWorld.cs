@@ -162,6 +162,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var c = _dynamic[i];
+            if (c.IsTrigger) continue; // flying broken pieces, say: never hit
             ref readonly var s = ref c.Shape;
             if (Geometry.RayTouchesBounds(origin, dir, inv, q.Best, s.Min, s.Max)) TestRay(c, ref q);
         }
@@ -232,7 +233,13 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b.IsKinematic) Integrate(b, dt);
+            if (b.IsKinematic || b.IsSleeping) continue;
+            Integrate(b, dt);
+            if (b.CountRest(dt))
+            {
+                b.FallAsleep();
+                RefreshMobility(b.Object);
+            }
         }
         EvaluateSensors();
         DeliverEntries();
@@ -348,7 +355,7 @@ public sealed class PhysicsWorld
             }
             WorldShape shape;
             if (s.Mover is { } m && m.World == this) shape = m.CapsuleAt(m.Anchor.Position);
-            else if (s.Body is { } body && body.World == this && !body.IsKinematic) shape = body.BuildBodyShape();
+            else if (s.Body is { } body && body.World == this && !body.IsKinematic && !body.IsSleeping) shape = body.BuildBodyShape();
             else
             {
                 // Neither moving under physics: keep what it overlapped until it does again.
@@ -516,6 +523,7 @@ public sealed class PhysicsWorld
         if (b.World != this) return;
         _bodies.Remove(b);
         b.World = null;
+        b.ResetSleep();
         if (b.Sensor is { } sensor)
         {
             sensor.Body = null;
@@ -578,7 +586,8 @@ public sealed class PhysicsWorld
                     dynamic = true;
                     break;
                 case RigidBody b when b.World == this && !b.IsKinematic:
-                    dynamic = true;
+                    // A sleeping body's colliders stay put: filed like still ones until it wakes.
+                    dynamic |= !b.IsSleeping;
                     onDynamicBody = true;
                     break;
             }

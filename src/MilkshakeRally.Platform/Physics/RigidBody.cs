@@ -14,12 +14,27 @@ namespace MilkshakeRally.Platform.Physics;
 /// between track pieces); the first running collider of the object; else a small sphere at its position. The
 /// shape collides even when it is a trigger: a broken piece rests on the ground but no longer blocks racers.
 /// </para>
+/// <para>
+/// A body that <see cref="CanSleep"/> falls asleep once it has rested on the ground, nearly still, for
+/// <see cref="SleepDelay"/>: the step no longer moves it and its colliders are filed like still ones, so it
+/// costs nothing until an impulse, a velocity or a change of mode wakes it.
+/// </para>
 /// </summary>
 public sealed class RigidBody : Component
 {
     private Vector3 _velocity;
     private bool _isKinematic;
     private float _mass = 1f;
+    private bool _canSleep;
+
+    /// <summary>Below this speed (units per second) a body on the ground counts as resting.</summary>
+    public const float SleepSpeed = 0.1f;
+
+    /// <summary>Seconds of rest after which a body that can sleep falls asleep.</summary>
+    public const float SleepDelay = 0.5f;
+
+    /// <summary>Seconds the body has rested so far.</summary>
+    internal float RestTime;
 
     internal PhysicsWorld? World;
     internal TriggerSensor? Sensor;
@@ -32,6 +47,7 @@ public sealed class RigidBody : Component
         {
             if (_isKinematic || !float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) return;
             _velocity = value;
+            WakeUp();
         }
     }
 
@@ -51,6 +67,8 @@ public sealed class RigidBody : Component
             _isKinematic = value;
             _velocity = Vector3.Zero;
             IsTouchingGround = false;
+            IsSleeping = false;
+            RestTime = 0;
             World?.OnBodyModeChanged(this);
         }
     }
@@ -77,6 +95,29 @@ public sealed class RigidBody : Component
     /// <summary>How fast the pitch follows the ground: the share of the gap closed per second (1/s).</summary>
     public float PitchFollowRate { get; set; } = 12f;
 
+    /// <summary>Whether the body may fall asleep once it rests (see the class summary). Turning it off wakes the body.</summary>
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (!value) WakeUp();
+        }
+    }
+
+    /// <summary>True while the body sleeps: the physics step leaves it where it is.</summary>
+    public bool IsSleeping { get; private set; }
+
+    /// <summary>Wakes a sleeping body and restarts its rest count.</summary>
+    public void WakeUp()
+    {
+        RestTime = 0;
+        if (!IsSleeping) return;
+        IsSleeping = false;
+        World?.OnBodyModeChanged(this);
+    }
+
     /// <summary>The collider whose volume the body uses; null picks one as told in the class summary.</summary>
     public Collider? Shape { get; set; }
 
@@ -100,6 +141,32 @@ public sealed class RigidBody : Component
         _velocity = velocity;
         IsTouchingGround = grounded;
         GroundNormal = groundNormal;
+    }
+
+    /// <summary>Counts rest after a step of <paramref name="dt"/> seconds; true when the body should fall asleep now.</summary>
+    internal bool CountRest(float dt)
+    {
+        if (!_canSleep || _isKinematic || dt <= 0) return false;
+        if (!IsTouchingGround || _velocity.LengthSquared() > SleepSpeed * SleepSpeed)
+        {
+            RestTime = 0;
+            return false;
+        }
+        RestTime += dt;
+        return RestTime >= SleepDelay;
+    }
+
+    internal void FallAsleep()
+    {
+        _velocity = Vector3.Zero;
+        IsSleeping = true;
+    }
+
+    /// <summary>Out of the world a body is awake, so it moves again as soon as it comes back.</summary>
+    internal void ResetSleep()
+    {
+        IsSleeping = false;
+        RestTime = 0;
     }
 
     /// <summary>The body's volume at its anchor's current place.</summary>
@@ -128,5 +195,7 @@ public sealed class RigidBody : Component
         Sensor = null;
         IsTouchingGround = false;
         GroundNormal = Vector3.UnitY;
+        IsSleeping = false;
+        RestTime = 0;
     }
 }

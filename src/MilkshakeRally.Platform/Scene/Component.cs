@@ -66,6 +66,8 @@ public abstract class Component
     internal bool IsCreated { get; set; }
     internal bool IsEnabledNotified { get; set; }
     internal bool FirstFrameDone { get; set; }
+    /// <summary>Whether the engine's first-frame queue holds this component.</summary>
+    internal bool InFirstFrameQueue { get; set; }
     internal long CreationOrder { get; set; }
 
     // ---- hooks ----
@@ -149,6 +151,7 @@ public abstract class Component
         IsCreated = false;
         IsEnabledNotified = false;
         FirstFrameDone = false;
+        InFirstFrameQueue = false;
         IsDestroyed = false;
         CreationOrder = 0;
     }

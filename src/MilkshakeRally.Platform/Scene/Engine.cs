@@ -142,12 +142,17 @@ public sealed class Engine
         for (int i = 0; i < _firstFrameQueue.Count; i++)
         {
             var c = _firstFrameQueue[i];
-            if (c.IsDestroyed || c.FirstFrameDone) continue;
+            if (c.IsDestroyed || c.FirstFrameDone)
+            {
+                c.InFirstFrameQueue = false;
+                continue;
+            }
             if (!c.IsRunning)
             {
                 _firstFrameCarry.Add(c);
                 continue;
             }
+            c.InFirstFrameQueue = false;
             c.FirstFrameDone = true;
             try { c.OnFirstFrame(); }
             catch (Exception e) { LogHookFailure(c, "first frame", e); }
@@ -223,7 +228,7 @@ public sealed class Engine
             var hooks = HookTable.Of(c.GetType());
             if (hooks.HasFrame) _frameSteps.Add(c);
             if (hooks.HasAfterFrame) _afterFrameSteps.Add(c);
-            _firstFrameQueue.Add(c);
+            QueueFirstFrame(c);
             try { c.OnCreated(); }
             catch (Exception e) { LogHookFailure(c, "creation", e); }
             if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
@@ -234,9 +239,16 @@ public sealed class Engine
     internal void RunEnable(Component c)
     {
         c.IsEnabledNotified = true;
-        if (!c.FirstFrameDone && !_firstFrameQueue.Contains(c)) _firstFrameQueue.Add(c);
+        if (!c.FirstFrameDone) QueueFirstFrame(c);
         try { c.OnEnabled(); }
         catch (Exception e) { LogHookFailure(c, "enable", e); }
+    }
+
+    private void QueueFirstFrame(Component c)
+    {
+        if (c.InFirstFrameQueue) return;
+        c.InFirstFrameQueue = true;
+        _firstFrameQueue.Add(c);
     }
 
     internal void RunDisable(Component c)

@@ -7,6 +7,8 @@ namespace MilkshakeRally.Platform.Scene;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
+    // Membership of _roots, so adding a root costs the same in a scene of ten objects or of eighty thousand.
+    private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(Engine engine, string name, int buildIndex)
     {
@@ -61,10 +63,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        if (_rootSet.Add(o)) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (_rootSet.Remove(o)) _roots.Remove(o);
+    }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
 }

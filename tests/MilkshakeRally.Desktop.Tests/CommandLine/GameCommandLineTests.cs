@@ -30,6 +30,9 @@ public class GameCommandLineTests
         { "", o => o is { Verbose: false, PauseOnFocusLoss: null, WidthGiven: false, HeightGiven: false, WindowModeGiven: false } },
         { "--verbose --no-focus-pause", o => o is { Verbose: true, PauseOnFocusLoss: false } },
         { "--height 800 --windowed", o => o is { WidthGiven: false, HeightGiven: true, Height: 800, Width: 1280, WindowModeGiven: true } },
+        { "", o => o is { Msaa: null, Profile: false } },
+        { "--msaa on --profile", o => o is { Msaa: true, Profile: true } },
+        { "--msaa OFF", o => o.Msaa == false },
     };
 
     [Theory]
@@ -85,6 +88,7 @@ public class GameCommandLineTests
     [InlineData("--export-icon", "--export-icon")]
     [InlineData("--autoplay --bot Best", "--bot must be best, average or never")]
     [InlineData("--bot never", "--bot goes with --autoplay")]
+    [InlineData("--msaa 4", "--msaa must be on or off")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();

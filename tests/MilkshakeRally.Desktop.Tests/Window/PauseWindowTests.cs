@@ -30,7 +30,8 @@ public class PauseWindowTests
         var folder = Directory.CreateTempSubdirectory("milkshake-pause-");
         var lines = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { WindowSmokeTests.FindExecutable(), "--autoplay", "--verbose", "--mute", "--data-dir", folder.FullName })
+        // Ads that always fill: the app-open ad on return must come, not a no-fill drawn by chance.
+        foreach (var a in new[] { WindowSmokeTests.FindExecutable(), "--autoplay", "--verbose", "--mute", "--ads", "instant", "--data-dir", folder.FullName })
             start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         game.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };

@@ -253,6 +253,42 @@ public sealed class RigidBodyTests
         Assert.Equal(0f, racer.Anchor.Position.Z, 3);
     }
 
+    [Fact]
+    public void A_body_that_can_sleep_sleeps_once_it_rests_stays_hittable_and_wakes_on_an_impulse()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var sleeper = f.Body("Piece", new Vector3(0, 3, 0), Vector3.One);
+        sleeper.CanSleep = true;
+        sleeper.Friction = 0.5f; // so a push comes to a stop
+        var awake = f.Body("Crate", new Vector3(3, 3, 0), Vector3.One);
+
+        f.Host.RunSeconds(0.3f);
+        Assert.False(sleeper.IsSleeping); // still falling
+        f.Host.RunSeconds(2.5f);
+
+        Assert.True(sleeper.IsSleeping);
+        Assert.False(awake.IsSleeping);
+        Assert.Equal(0.5f, sleeper.Anchor.Position.Y, 3);
+        Assert.True(sleeper.IsTouchingGround);
+        // Asleep it is filed like a still collider and rays still find it.
+        Assert.True(f.Physics.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, LayerMask.Everything, out var hit));
+        Assert.Same(sleeper.Object, hit.Collider!.Object);
+
+        sleeper.AddImpulse(new Vector3(0, 0, 5));
+        Assert.False(sleeper.IsSleeping);
+        f.Host.Step(10);
+        Assert.True(sleeper.Anchor.Position.Z > 0.3f, sleeper.Anchor.Position.ToString());
+
+        f.Host.RunSeconds(3);
+        Assert.True(sleeper.IsSleeping);
+        sleeper.CanSleep = false;
+        Assert.False(sleeper.IsSleeping);
+        sleeper.CanSleep = true;
+        sleeper.IsKinematic = true;
+        Assert.False(sleeper.IsSleeping);
+    }
+
     /// <summary>A racer-like object: a character mover and a rigid body, in one of the two motion modes.</summary>
     internal static RigidBody Racer(PhysicsFixture f, Vector3 feet, bool vehicle)
     {

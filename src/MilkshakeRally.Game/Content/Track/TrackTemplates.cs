@@ -311,7 +311,8 @@ public static class TrackTemplates
                 Material = (ix + iy & 1) == 0 ? StoneLight : StoneDarkMat,
                 CastsBlobShadow = false,
             });
-            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f });
+            // Loose pieces skid to a stop and sleep where they land.
+            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f, Friction = 0.5f, CanSleep = true });
             piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f) });
         }
         return o;

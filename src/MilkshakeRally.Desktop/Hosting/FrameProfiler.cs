@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MilkshakeRally.Desktop.Hosting;
+
+/// <summary>
+/// --profile: times every frame, counts draws and bytes allocated on the game thread, and prints frame-time
+/// percentiles at the end. In the window only frames that draw the world count towards the times (not the
+/// splash screen), headless every frame. The first <see cref="WarmUpFrames"/> frames (loading, first uploads)
+/// do not count towards the steady allocation figure.
+/// </summary>
+internal sealed class FrameProfiler
+{
+    public const int WarmUpFrames = 120;
+    private const int DefaultCapacity = 1 << 16;
+
+    private readonly long[] _ticks;
+    private readonly long[] _bytes;
+    private long _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+    private int _count;
+    private long _frames;
+    private long _start;
+    private long _draws;
+    private long _allocatedAtWarmUp = -1;
+    private long _allocatedAtEnd;
+    private long _worldFrames;
+
+    /// <summary>Milliseconds from process start to the end of the first frame; set by the window host.</summary>
+    public double? FirstFrameMs { get; set; }
+
+    public FrameProfiler(long? frames) =>
+        _bytes = new long[(_ticks = new long[(int)Math.Clamp(frames ?? DefaultCapacity, 1, DefaultCapacity)]).Length];
+
+    public void BeginFrame() => _start = Stopwatch.GetTimestamp();
+
+    /// <param name="draws">Mesh draws of the frame.</param>
+    /// <param name="timed">Whether the frame's time counts towards the percentiles.</param>
+    public void EndFrame(int draws, bool timed = true)
+    {
+        long elapsed = Stopwatch.GetTimestamp() - _start;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (timed && _count < _ticks.Length)
+        {
+            _bytes[_count] = now - _lastAllocated;
+            _ticks[_count++] = elapsed;
+        }
+        _lastAllocated = now;
+        if (timed) _worldFrames++;
+        _frames++;
+        _draws += draws;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames == WarmUpFrames) _allocatedAtWarmUp = allocated;
+        _allocatedAtEnd = allocated;
+    }
+
+    public void Print(TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (FirstFrameMs is { } first) output.WriteLine(string.Format(c, "profile: first frame drawn {0:F0} ms after process start", first));
+        if (_count == 0)
+        {
+            output.WriteLine($"profile: {_frames} frames, none timed");
+            return;
+        }
+        var sorted = _ticks.AsSpan(0, _count).ToArray();
+        Array.Sort(sorted);
+        double Ms(double q) => sorted[Math.Min(_count - 1, (int)Math.Ceiling(q * _count) - 1)] * 1000.0 / Stopwatch.Frequency;
+        output.WriteLine(string.Format(c, "profile: {0} frames ({1} timed), frame time p50 {2:F3} ms, p95 {3:F3} ms, p99 {4:F3} ms, max {5:F3} ms",
+            _frames, _worldFrames, Ms(0.50), Ms(0.95), Ms(0.99), Ms(1.0)));
+        string steady = _allocatedAtWarmUp < 0 || _frames <= WarmUpFrames
+            ? $"(fewer than {WarmUpFrames + 1} frames: no steady figure)"
+            : string.Format(c, "{0:F1} B per frame over frames {1}–{2}",
+                (double)(_allocatedAtEnd - _allocatedAtWarmUp) / (_frames - WarmUpFrames), WarmUpFrames + 1, _frames);
+        var bytes = _bytes.AsSpan(0, _count).ToArray();
+        Array.Sort(bytes);
+        int allocating = _count - Math.Max(0, Array.LastIndexOf(bytes, 0L) + 1);
+        output.WriteLine(string.Format(c, "profile: {0:F1} draws per timed frame; bytes allocated per timed frame p50 {1}, p99 {2}; {3} of {4} timed frames allocated",
+            (double)_draws / _count, bytes[(_count - 1) / 2], bytes[Math.Min(_count - 1, (int)Math.Ceiling(0.99 * _count) - 1)], allocating, _count));
+        output.WriteLine(string.Format(c, "profile: allocated overall {0}", steady));
+    }
+}

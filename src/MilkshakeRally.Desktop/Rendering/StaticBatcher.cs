@@ -1,0 +1,209 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
+using Material = MilkshakeRally.Platform.Graphics.Material;
+
+namespace MilkshakeRally.Desktop.Rendering;
+
+/// <summary>
+/// Merges opaque mesh renderers that stand still into one mesh per material and stretch of track, so a race
+/// frame is a few dozen draws rather than one per track part. A renderer counts as still once its anchor,
+/// mesh and material have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or
+/// goes away its batch is rebuilt without it (that frame allocates; steady frames do not).
+/// </summary>
+internal sealed class StaticBatcher
+{
+    /// <summary>Frames a renderer must stay unchanged before it joins a batch.</summary>
+    public const int StillFrames = 30;
+
+    /// <summary>Length along z of the stretch one batch covers, so batches out of view are still culled.</summary>
+    public const float ChunkLength = 48f;
+
+    private const int MaxBatchVertices = ushort.MaxValue;
+    private const int SweepEveryFrames = 300;
+
+    private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Material, int), Batch> _batches = new();
+    private readonly List<Batch> _batchList = new();
+    private readonly List<MeshRenderer> _stale = new();
+    private readonly List<(Material, int)> _emptyKeys = new();
+
+    /// <summary>Merged batches, ready to draw (their meshes are in world space).</summary>
+    public IReadOnlyList<Batch> Batches => _batchList;
+
+    /// <summary>
+    /// Looks at one opaque renderer this frame; true when a batch draws it, false when the caller must draw it
+    /// on its own.
+    /// </summary>
+    public bool Take(MeshRenderer r, Mesh mesh, Material mat, long frame)
+    {
+        if (!_members.TryGetValue(r, out var m))
+        {
+            m = new Member();
+            _members.Add(r, m);
+            m.Reset(r, mesh, mat);
+        }
+        m.SeenFrame = frame;
+        if (m.AnchorVersion != r.Anchor.Version || !ReferenceEquals(m.Mesh, mesh) || m.MeshVersion != mesh.Version || !ReferenceEquals(m.Material, mat))
+        {
+            m.Batch?.MarkDirty();
+            m.Batch = null;
+            m.Reset(r, mesh, mat);
+            return false;
+        }
+        if (m.Batch is { } b && !b.Dirty) return true;
+        if (m.Batch is null && ++m.StillFor >= StillFrames && mesh.VertexCount <= MaxBatchVertices / 4)
+        {
+            var world = r.WorldMatrix;
+            var key = (mat, (int)MathF.Floor(world.Translation.Z / ChunkLength));
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mat);
+                _batches.Add(key, batch);
+                _batchList.Add(batch);
+            }
+            if (batch.VertexCount + mesh.VertexCount <= MaxBatchVertices)
+            {
+                m.Batch = batch;
+                batch.Add(r, m);
+            }
+        }
+        return false;
+    }
+
+    /// <summary>After the renderers of a frame were taken: rebuilds batches that lost or gained members.</summary>
+    public void EndFrame(long frame)
+    {
+        for (int i = 0; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            b.DropUnseen(frame);
+            if (b.Dirty) b.Rebuild();
+        }
+        if (frame % SweepEveryFrames != 0) return;
+        _stale.Clear();
+        foreach (var (r, m) in _members)
+            if (m.SeenFrame < frame - SweepEveryFrames) _stale.Add(r);
+        foreach (var r in _stale) _members.Remove(r);
+        _stale.Clear();
+        _emptyKeys.Clear();
+        foreach (var (key, b) in _batches)
+            if (b.MemberCount == 0) _emptyKeys.Add(key);
+        foreach (var key in _emptyKeys)
+        {
+            _batchList.Remove(_batches[key]);
+            _batches.Remove(key);
+        }
+        _emptyKeys.Clear();
+    }
+
+    internal sealed class Member
+    {
+        public int AnchorVersion;
+        public Mesh? Mesh;
+        public int MeshVersion;
+        public Material? Material;
+        public int StillFor;
+        public long SeenFrame;
+        public Batch? Batch;
+
+        public void Reset(MeshRenderer r, Mesh mesh, Material mat)
+        {
+            AnchorVersion = r.Anchor.Version;
+            Mesh = mesh;
+            MeshVersion = mesh.Version;
+            Material = mat;
+            StillFor = 0;
+        }
+    }
+
+    internal sealed class Batch
+    {
+        private readonly List<(MeshRenderer Renderer, Member Member)> _items = new();
+
+        public Batch(Material material) => Material = material;
+
+        public Material Material { get; }
+
+        /// <summary>The merged mesh in world space; null until built or when empty.</summary>
+        public Mesh? Mesh { get; private set; }
+
+        public bool Dirty { get; private set; }
+
+        public int VertexCount { get; private set; }
+
+        public int MemberCount => _items.Count;
+
+        public void MarkDirty() => Dirty = true;
+
+        public void Add(MeshRenderer r, Member m)
+        {
+            _items.Add((r, m));
+            VertexCount += m.Mesh!.VertexCount;
+            Dirty = true;
+        }
+
+        /// <summary>Members not seen this frame (hidden, destroyed, changed) leave the batch.</summary>
+        public void DropUnseen(long frame)
+        {
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var (_, m) = _items[i];
+                if (m.SeenFrame == frame && ReferenceEquals(m.Batch, this)) continue;
+                if (ReferenceEquals(m.Batch, this)) m.Batch = null;
+                VertexCount -= m.Mesh!.VertexCount;
+                _items.RemoveAt(i);
+                Dirty = true;
+            }
+        }
+
+        public void Rebuild()
+        {
+            Dirty = false;
+            if (_items.Count == 0)
+            {
+                Mesh = null;
+                return;
+            }
+            int vertices = 0, indices = 0;
+            foreach (var (_, m) in _items)
+            {
+                vertices += m.Mesh!.VertexCount;
+                indices += m.Mesh.Indices.Length;
+            }
+            var pos = new Vector3[vertices];
+            var nrm = new Vector3[vertices];
+            var col = new Color4[vertices];
+            var idx = new int[indices];
+            int v = 0, k = 0;
+            foreach (var (r, m) in _items)
+            {
+                var src = m.Mesh!;
+                var world = r.WorldMatrix;
+                Matrix4x4.Invert(world, out var inverse);
+                var normalMatrix = Matrix4x4.Transpose(inverse);
+                bool flip = world.GetDeterminant() < 0;
+                var sp = src.Positions;
+                var sn = src.Normals;
+                var sc = src.Colors;
+                for (int i = 0; i < sp.Length; i++)
+                {
+                    pos[v + i] = Vector3.Transform(sp[i], world);
+                    var n = Vector3.TransformNormal(sn[i], normalMatrix);
+                    float len = n.Length();
+                    nrm[v + i] = len > 1e-12f ? n / len : Vector3.UnitY;
+                    col[v + i] = sc[i];
+                }
+                var si = src.Indices;
+                for (int t = 0; t + 2 < si.Length; t += 3)
+                {
+                    idx[k++] = si[t] + v;
+                    idx[k++] = (flip ? si[t + 2] : si[t + 1]) + v;
+                    idx[k++] = (flip ? si[t + 1] : si[t + 2]) + v;
+                }
+                v += sp.Length;
+            }
+            Mesh = new Mesh(pos, nrm, col, idx, "merged " + Material.Name);
+        }
+    }
+}
