@@ -5,23 +5,8 @@ using MilkshakeRally.Platform.Storage;
 namespace MilkshakeRally.Platform.Tests.Storage;
 
 /// <summary>Damaged files and saves cut short: the last good progress loads, nothing is lost, nothing crashes.</summary>
-public sealed class SaveRecoveryTests : IDisposable
+public sealed class SaveRecoveryTests : StoreFolderTest
 {
-    private static readonly DateTime LoadTime = new(2025, 3, 4, 5, 6, 7);
-    private const string KeptName = "progress.json.corrupt-20250304-050607";
-
-    private readonly TempFolder _dir = new();
-    private readonly CapturedLog _log = new();
-
-    public void Dispose() => _dir.Dispose();
-
-    private string MainFile => _dir.File(KeyValueStore.FileName);
-
-    private KeyValueStore Open(IStoreFiles? files = null) =>
-        KeyValueStore.Open(_dir.Path, new DebugLog(_log), () => LoadTime, files ?? StoreFiles.Instance);
-
-    private IEnumerable<string> Warnings => _log.Texts(LogLevel.Warning);
-
     private static byte[] Damage(string kind, byte[] good)
     {
         string text = Encoding.UTF8.GetString(good);

@@ -5,23 +5,8 @@ using MilkshakeRally.Platform.Storage;
 namespace MilkshakeRally.Platform.Tests.Storage;
 
 /// <summary>Special files, folders that cannot be written, failing saves and a closed store.</summary>
-public sealed class StoreTroubleTests : IDisposable
+public sealed class StoreTroubleTests : StoreFolderTest
 {
-    private static readonly DateTime LoadTime = new(2025, 3, 4, 5, 6, 7);
-    private const string KeptName = "progress.json.corrupt-20250304-050607";
-
-    private readonly TempFolder _dir = new();
-    private readonly CapturedLog _log = new();
-
-    public void Dispose() => _dir.Dispose();
-
-    private string MainFile => _dir.File(KeyValueStore.FileName);
-
-    private KeyValueStore Open(IStoreFiles? files = null) =>
-        KeyValueStore.Open(_dir.Path, new DebugLog(_log), () => LoadTime, files ?? StoreFiles.Instance);
-
-    private IEnumerable<string> Warnings => _log.Texts(LogLevel.Warning);
-
     /// <summary>A good progress.json holding Milkshake = 100 and a good backup holding 50.</summary>
     private void GoodSave()
     {

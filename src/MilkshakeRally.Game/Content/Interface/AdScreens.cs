@@ -21,9 +21,7 @@ public static class AdScreens
 
     public static void Build(Scene scene)
     {
-        var root = scene.CreateObject("AdCanvas");
-        root.Add(new Canvas { SortOrder = CanvasSortOrder });
-        root.Add(new UiRect()).Stretch();
+        var root = CanvasRoot(scene, "AdCanvas", CanvasSortOrder);
 
         var interstitial = BuildInterstitialScreen(root);
         var rewarded = BuildRewardedScreen(root);

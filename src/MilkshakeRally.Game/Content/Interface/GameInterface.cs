@@ -14,9 +14,7 @@ public static class GameInterface
 
     public static void Build(Scene scene, GameController gc, Sprite[] icons)
     {
-        var root = scene.CreateObject("Canvas");
-        root.Add(new Canvas());
-        root.Add(new UiRect()).Stretch();
+        var root = CanvasRoot(scene, "Canvas");
 
         // ---- always on screen ----
         gc.levelText = Label(root, "LevelText", "Level 1", 44, TopLeft, new(28, 18), new(360, 56), align: HorizontalAlignment.Left);

@@ -23,9 +23,7 @@ public static class PauseOverlay
 
     public static RacePause Build(Scene scene)
     {
-        var root = scene.CreateObject("PauseCanvas");
-        root.Add(new Canvas { SortOrder = CanvasSortOrder });
-        root.Add(new UiRect()).Stretch();
+        var root = CanvasRoot(scene, "PauseCanvas", CanvasSortOrder);
         var pause = root.Add(new RacePause());
 
         var cover = Cover(root, "PausePanel");

@@ -15,6 +15,15 @@ public static class UiKit
     /// <summary>Corner radius of panels and buttons, in reference pixels.</summary>
     public const float CornerRadius = 18f;
 
+    /// <summary>A root object of the scene holding a canvas over the whole window, drawn in <paramref name="sortOrder"/>.</summary>
+    public static SceneObject CanvasRoot(Scene scene, string name, int sortOrder = 0)
+    {
+        var root = scene.CreateObject(name);
+        root.Add(new Canvas { SortOrder = sortOrder });
+        root.Add(new UiRect()).Stretch();
+        return root;
+    }
+
     /// <summary>A rectangle anchored at a point of its parent, its pivot on the same point.</summary>
     public static SceneObject Node(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
