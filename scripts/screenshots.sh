@@ -96,7 +96,7 @@ start_game() { # start_game FROM NAME ARGS...: a fresh copy of a prepared data f
   rm -rf "$data"
   cp -r "$work/$from" "$data"
   log=$work/run-$name.log
-  "$exe" --seed "$SEED" --data-dir "$data" --mute --online --width 1280 --height 720 "$@" > "$log" 2>&1 &
+  "$exe" --seed "$SEED" --data-dir "$data" --mute --verbose --online --width 1280 --height 720 "$@" > "$log" 2>&1 &
   game_pid=$!
   wait_for_line "$log" "unlocked parts" 60
 }
