@@ -1,4 +1,6 @@
 using System.Numerics;
+using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
@@ -117,8 +119,18 @@ public sealed class GameController : Component
     /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
     public int UnlockedShapesCount => unlockedShapesCount;
 
-    /// <summary>The topmost screen now (see <see cref="Content.Interface.ScreenTable"/>).</summary>
-    public Content.Interface.GameScreen CurrentScreen => Content.Interface.ScreenTable.Current(this);
+    /// <summary>The screens of the scene: every operation that changes what is up goes through it.</summary>
+    public GameFlow Flow { get; }
+
+    /// <summary>The topmost screen now; its live controls are its row of <see cref="ScreenTable"/>.</summary>
+    public GameScreen CurrentScreen => Flow.Current;
+
+    public GameController()
+    {
+        Flow = FlowScreens.For(this);
+        // The race flag follows the screen: on from the tap until the race is left, set nowhere else.
+        Flow.ScreenChanged = screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race;
+    }
 
     /// <summary>Everything placed for the current track.</summary>
     public IReadOnlyList<SceneObject> LevelObjects => levelObjs;
@@ -290,16 +302,11 @@ public sealed class GameController : Component
 
     public void TapToStart()
     {
-        isRaceStarted = true;
+        // Only code can tap under the loading cover: the cover then goes first, as it would have.
+        if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
+        Flow.GoTo(GameScreen.Shuffle);
         player.UpdateAdditionalSpeeds();
         foreach (var ai in AIs) ai.UpdateAdditionalSpeeds();
-
-        TapToStartButton.SetActive(false);
-        switchButtonParent.SetActive(true);
-        GamePlayPanel.SetActive(true);
-        Upgrades.SetActive(false);
-        backButton.SetActive(false);
-        quitButton?.SetActive(false);
 
         _shuffle = StartRoutine(ShowSwitchButtons());
         if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
@@ -333,6 +340,7 @@ public sealed class GameController : Component
 
     public void StartRace()
     {
+        if (Flow.Screen == GameScreen.Shuffle) Flow.GoTo(GameScreen.Race);
         player.Enabled = true;
         player.source.Volume = PlayerRaceVolume;
         foreach (var ai in AIs)
@@ -481,12 +489,10 @@ public sealed class GameController : Component
         cam.isFollow = false;
         levelNo++;
         Store.WriteInt(ProgressKeys.LevelNo, levelNo);
-        switchButtonParent.SetActive(false);
         // The race is over for everyone: the in-race controls go (the menu control above all, which would
         // otherwise abandon a finished race), and rivals still on the track stand where they are.
-        GamePlayPanel.SetActive(false);
+        Flow.GoTo(GameScreen.FinishWait);
         foreach (var ai in AIs) ai.racer.Halt();
-        isRaceStarted = false;
         rewardPending = true;
         positionlabel.Sprite = positionLabels[myPosition - 1];
         if (unlockedShapesCount < shapes.Length)
@@ -508,8 +514,7 @@ public sealed class GameController : Component
     public void ShowLevelCompleteDelay()
     {
         currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
-        LevelWinPanel.SetActive(true);
-        UnlockScreen.SetActive(false);
+        Flow.GoTo(GameScreen.LevelComplete);
         if (!isShapeClaimed) AdManager.instance?.ShowInrterstialAd();
     }
 
@@ -535,7 +540,7 @@ public sealed class GameController : Component
         StopRoutine(_banner);
         AdManager.instance?.HideSmallBanner();
         AdManager.instance?.ShowInrterstialAd();
-        isRaceStarted = false;
+        Flow.GoTo(GameScreen.PreRace);
         player.Enabled = false;
         player.source.Volume = 0;
         foreach (var ai in AIs)
@@ -543,10 +548,6 @@ public sealed class GameController : Component
             ai.Enabled = false;
             ai.source.Volume = 0;
         }
-        TapToStartButton.SetActive(true);
-        switchButtonParent.SetActive(false);
-        GamePlayPanel.SetActive(false);
-        quitButton?.SetActive(true);
         SetPlayerStartingPoint();
     }
 
@@ -554,20 +555,15 @@ public sealed class GameController : Component
     {
         StartRoutine(ShowLoading());
         player.Enabled = false;
-        switchButtonParent.SetActive(false);
-        TapToStartButton.SetActive(true);
-        quitButton?.SetActive(true);
-        LevelWinPanel.SetActive(false);
-        GamePlayPanel.SetActive(false);
         cam.isFollow = true;
         StartNewLevel();
     }
 
     public IEnumerator<Wait> ShowLoading()
     {
-        loadingScreen.SetActive(true);
+        Flow.GoTo(GameScreen.Loading);
         yield return Wait.GameSeconds(loadingTime);
-        loadingScreen.SetActive(false);
+        if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
     }
 
     // ---- rewards ----
@@ -656,7 +652,9 @@ public sealed class GameController : Component
         shapeImageBG.Sprite = unlockshapeSprites[unlockedShapesCount];
         shapeImage.FillAmount = 0;
         StartRoutine(FillImageOverTime((float)unlockedParts / TotalUnlockParts, FillSeconds));
-        UnlockScreen.SetActive(true);
+        // The level-complete panel, once up, stays: a late unlock step (a reward granted after the unlock
+        // screen was left) only counts its part.
+        if (Flow.Screen != GameScreen.LevelComplete) Flow.GoTo(GameScreen.Unlock);
     }
 
     public IEnumerator<Wait> FillImageOverTime(float targetFillAmount, float duration)
@@ -680,7 +678,7 @@ public sealed class GameController : Component
 
     public void ShowContinueButton()
     {
-        if (levelNo == 2) rateUsPopup.SetActive(true);
+        if (levelNo == 2) Flow.Push(GameScreen.RateUsPopup);
         else if (levelNo != 1) ShowRateUsWithProbability(RateUsChancePercent);
         if (shapeUnlocked)
         {
@@ -714,18 +712,18 @@ public sealed class GameController : Component
 
     public void ShowRateUsWithProbability(int probability)
     {
-        if (!hasRateUsShown && Random.Range(0, 100) < probability) rateUsPopup.SetActive(true);
+        if (!hasRateUsShown && Random.Range(0, 100) < probability) Flow.Push(GameScreen.RateUsPopup);
     }
 
     public void RateUsButtonClicked()
     {
         hasRateUsShown = true;
         Store.WriteInt(ProgressKeys.RateUsShown, 1);
-        rateUsPopup.SetActive(false);
+        Flow.Pop(GameScreen.RateUsPopup);
         App.OpenWebAddress(StoreListingAddress);
     }
 
-    public void CloseRateUsPopup() => rateUsPopup.SetActive(false);
+    public void CloseRateUsPopup() => Flow.Pop(GameScreen.RateUsPopup);
 
     // ---- watchdog and readout ----
 
@@ -738,7 +736,7 @@ public sealed class GameController : Component
             ShowInternetPopup();
             Time.TimeScale = 0;
         }
-        else if (internetPopup is not null && internetPopup.ActiveSelf)
+        else if (Flow.IsUp(GameScreen.InternetPopup))
         {
             HideInternetPopup();
             Time.TimeScale = 1;
@@ -795,13 +793,7 @@ public sealed class GameController : Component
 
     public void QuitGame() => App.Quit();
 
-    public void ShowInternetPopup()
-    {
-        if (internetPopup is not null && !internetPopup.ActiveSelf) internetPopup.SetActive(true);
-    }
+    public void ShowInternetPopup() => Flow.Push(GameScreen.InternetPopup);
 
-    public void HideInternetPopup()
-    {
-        if (internetPopup is not null && internetPopup.ActiveSelf) internetPopup.SetActive(false);
-    }
+    public void HideInternetPopup() => Flow.Pop(GameScreen.InternetPopup);
 }
