@@ -85,7 +85,6 @@ public sealed class GameController : Component
     public int[] LevelUpgragesCurrency;
     public SceneObject finishPointPrefab;
     public AnchorPoint levelStartPoint;
-    private AnchorPoint finishPoint;
     public float totalDistance;
     public AnchorPoint playerStartPoint;
     public AnchorPoint yellowStartPoint;
@@ -94,7 +93,6 @@ public sealed class GameController : Component
     public int levelLength = 30;
     public ShapeData[] shapesDatas;
     public List<int> selectedShapes = new();
-    private List<SceneObject> levelObjs = new();
     public int position = 0;
     public int myPosition = 0;
     public TextLabel? fpsText;
@@ -114,7 +112,7 @@ public sealed class GameController : Component
     public static GameController? instance => Registration.Value;
 
     /// <summary>The finish line of the current track (set by <see cref="GenerateLevel"/>).</summary>
-    public AnchorPoint FinishPoint => finishPoint;
+    public AnchorPoint FinishPoint => Track.Finish!;
 
     /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
     public int UnlockedShapesCount => unlockedShapesCount;
@@ -133,7 +131,7 @@ public sealed class GameController : Component
     }
 
     /// <summary>Everything placed for the current track.</summary>
-    public IReadOnlyList<SceneObject> LevelObjects => levelObjs;
+    public IReadOnlyList<SceneObject> LevelObjects => Track.Objects;
 
     protected override void OnCreated() => Registration.TryRegister(this);
 
@@ -367,91 +365,28 @@ public sealed class GameController : Component
 
     // ---- track ----
 
+    /// <summary>Builds the tracks; <see cref="GenerateLevel"/> and the fields around it forward to it.</summary>
+    private TrackBuilder Track => _track ??= new TrackBuilder(Random, Log, (t, at) => Clone(t, at), Destroy);
+    private TrackBuilder? _track;
+
     public void GenerateLevel()
     {
-        foreach (var o in levelObjs) Destroy(o);
-        levelObjs.Clear();
-
         SwitchShapesButtons[2].Object.SetActive(unlockedShapesCount > 2);
 
         selectedShapes.Clear();
         selectedShapes = GetRandomUniqueShapes(unlockedShapesCount > 2 ? 3 : 2);
 
         levelLength = SegmentCount(levelNo);
-
-        var start = levelStartPoint.Position;
-        float z = start.Z;
-        float y = start.Y;
-
-        if (!AnyOfferedShapeHasTemplates())
-        {
-            // Without a single usable template the draw below could never place a segment.
-            Log.Error("None of the offered shapes has segment templates; the track is only a finish line.");
-        }
-        else
-        {
-            int placed = 0;
-            while (placed < levelLength)
-            {
-                int s = selectedShapes[Random.Range(0, selectedShapes.Count)];
-                if (!HasTemplates(s))
-                {
-                    Log.Warning("Selected shape index is out of bounds.");
-                    continue;
-                }
-                var prefabs = shapesDatas[s].surfacePrefabs;
-                var t = prefabs[Random.Range(0, prefabs.Length)];
-                var clone = Clone(t.prefab, new Vector3(levelStartPoint.Position.X, y, z));
-                levelObjs.Add(clone);
-                z += t.Zlength;
-                y += t.Ylength;
-                placed++;
-            }
-        }
-
-        var finish = Clone(finishPointPrefab, new Vector3(levelStartPoint.Position.X, y, z));
-        finishPoint = finish.Anchor;
-        levelObjs.Add(finish);
+        Track.Build(levelStartPoint.Position, selectedShapes, levelLength, shapesDatas, finishPointPrefab);
     }
 
     /// <summary>Segments per track by levels completed: 4, 4, 5, 7, 7, then 9 up to 9, then 12.</summary>
-    public static int SegmentCount(int levelNo) => levelNo switch
-    {
-        <= 1 => 4,
-        2 => 5,
-        <= 4 => 7,
-        <= 9 => 9,
-        _ => 12,
-    };
+    public static int SegmentCount(int levelNo) => TrackBuilder.SegmentCount(levelNo);
 
-    public List<int> GetRandomUniqueShapes(int count)
-    {
-        var list = new List<int>(count);
-        if (unlockedShapesCount < count)
-        {
-            for (int i = 0; i < unlockedShapesCount; i++) list.Add(i);
-            return list;
-        }
-        while (list.Count < count)
-        {
-            int v = Random.Range(0, unlockedShapesCount);
-            if (!list.Contains(v)) list.Add(v);
-        }
-        return list;
-    }
+    public List<int> GetRandomUniqueShapes(int count) => Track.PickShapes(unlockedShapesCount, count);
 
     public void CalculateTotalDistance() =>
-        totalDistance = Vector3.Distance(levelStartPoint.Position, finishPoint.Position);
-
-    private bool HasTemplates(int s) =>
-        s >= 0 && s < shapesDatas.Length && shapesDatas[s].surfacePrefabs is { Length: > 0 };
-
-    private bool AnyOfferedShapeHasTemplates()
-    {
-        foreach (int s in selectedShapes)
-            if (HasTemplates(s)) return true;
-        return false;
-    }
+        totalDistance = Vector3.Distance(levelStartPoint.Position, FinishPoint.Position);
 
     // ---- the race, the finish, the next level ----
 
