@@ -79,9 +79,6 @@ public sealed class GameController : Component
     public SceneObject getShapeBtn;
     public SceneObject continueBtn;
     public SceneObject claimBtn;
-    private int unlockedShapesCount;
-    private int unlockedParts;
-    private int TotalUnlockParts;
     public int[] LevelUpgragesCurrency;
     public SceneObject finishPointPrefab;
     public AnchorPoint levelStartPoint;
@@ -99,12 +96,8 @@ public sealed class GameController : Component
     public float deltaTime = 0;
     public int targetFPS;
     public SceneObject rateUsPopup;
-    private bool hasRateUsShown;
     public SceneObject internetPopup;
-    private float checkInterval = 5;
-    private float lastCheckTime;
     public TextLabel versionText;
-    private Dictionary<Shape, int> shapeLevels;
     private bool isShapeClaimed = false;
     private bool shapeUnlocked = false;
 
@@ -115,7 +108,7 @@ public sealed class GameController : Component
     public AnchorPoint FinishPoint => Track.Finish!;
 
     /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
-    public int UnlockedShapesCount => unlockedShapesCount;
+    public int UnlockedShapesCount => Unlocks.Count;
 
     /// <summary>The screens of the scene: every operation that changes what is up goes through it.</summary>
     public GameFlow Flow { get; }
@@ -133,6 +126,20 @@ public sealed class GameController : Component
     /// <summary>Everything placed for the current track.</summary>
     public IReadOnlyList<SceneObject> LevelObjects => Track.Objects;
 
+    // The plain parts this controller is a façade over; they need the engine's services, so they come with
+    // the first use in a running scene.
+    private ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(Store);
+    private UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(Store);
+    private LevelRewards Rewards => _rewards ??= new LevelRewards(Store);
+    private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(Store, Random);
+    private InternetWatchdog Watchdog => _watchdog ??= new InternetWatchdog(Time, App);
+    private readonly FrameRateReadout _readout = new();
+    private ShapeUnlocks? _unlocks;
+    private UpgradeOrder? _upgrading;
+    private LevelRewards? _rewards;
+    private RateUsOffer? _rateUs;
+    private InternetWatchdog? _watchdog;
+
     protected override void OnCreated() => Registration.TryRegister(this);
 
     protected override void OnFirstFrame()
@@ -142,16 +149,14 @@ public sealed class GameController : Component
         ProgressKeys.WriteFirstRunDefaults(Store);
 
         levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
-        unlockedShapesCount = Store.ReadInt(ProgressKeys.UnlockedShapesCount, 0);
-        unlockedParts = Store.ReadInt(ProgressKeys.UnlockedParts, 0);
-        TotalUnlockParts = Store.ReadInt(ProgressKeys.TotalUnlockParts, 0);
-        hasRateUsShown = Store.ReadInt(ProgressKeys.RateUsShown, 0) == 1;
-        Log.Info($"unlocked parts : {unlockedParts}  , Total Parts : {TotalUnlockParts}");
+        Unlocks.Load();
+        RateUsChance.Load();
+        Log.Info($"unlocked parts : {Unlocks.Parts}  , Total Parts : {Unlocks.Total}");
 
         SetSounds();
         StartNewLevel();
         HideInternetPopup();
-        lastCheckTime = Time.GameTime;
+        Watchdog.Restart();
     }
 
     // ---- level set-up ----
@@ -201,7 +206,7 @@ public sealed class GameController : Component
         myPosition = 0;
     }
 
-    public void SetMilkshake() => shakeCountText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+    public void SetMilkshake() => shakeCountText.Text = Rewards.Balance.ToString();
 
     #region Shape upgrades
 
@@ -214,25 +219,11 @@ public sealed class GameController : Component
     /// <summary>Cards on the upgrade panel that <see cref="ShowUpgrades"/> fills.</summary>
     private const int UpgradeCardsShown = 3;
 
-    /// <summary>The order in which shapes enter <see cref="shapeLevels"/>; equal levels keep it (Car comes first).</summary>
-    private static readonly Shape[] UpgradeOrder =
-    {
-        Shape.Car, Shape.Human, Shape.Helicopter, Shape.Glider, Shape.Boat, Shape.MonsterTruck,
-        Shape.Cycle, Shape.Driller, Shape.Scooty, Shape.SnowBike, Shape.Train, Shape.SurfBoat,
-    };
-
     /// <summary>Reads every shape's level and fills the cards with the three least-upgraded shapes, one by one.</summary>
     public void ShowUpgrades()
     {
-        shapeLevels = ReadShapeLevels();
+        var lowestLevels = Upgrading.ReadLowest(UpgradeCardsShown);
         foreach (var card in upgradeButtons) card.MarkUnfilled();
-
-        // OrderBy is stable: shapes of equal level keep the order above.
-        var lowestLevels = UpgradeOrder
-            .Select(s => new KeyValuePair<Shape, int>(s, shapeLevels[s]))
-            .OrderBy(e => e.Value)
-            .Take(UpgradeCardsShown)
-            .ToList();
         StartRoutine(ShowUpgradeValues(lowestLevels));
     }
 
@@ -249,34 +240,11 @@ public sealed class GameController : Component
 
     /// <summary>
     /// The shape a card takes after <paramref name="updateShape"/> was upgraded: the least-upgraded shape that no
-    /// card shows (the first in <see cref="UpgradeOrder"/> among equals), or Car when every shape is on a card.
+    /// card shows (the first in <see cref="UpgradeOrder.Order"/> among equals), or Car when every shape is on a card.
     /// </summary>
-    public Shape GetNextMinimumLevel(Shape updateShape)
-    {
-        shapeLevels ??= ReadShapeLevels();
-        shapeLevels[updateShape] = Store.ReadInt(ProgressKeys.ShapeLevel(updateShape), 0);
+    public Shape GetNextMinimumLevel(Shape updateShape) => Upgrading.NextMinimum(updateShape, _isOnUpgradeCard ??= IsOnUpgradeCard);
 
-        bool found = false;
-        var best = Shape.Car;
-        int bestLevel = 0;
-        foreach (var s in UpgradeOrder)
-        {
-            if (IsOnUpgradeCard(s)) continue;
-            int level = shapeLevels[s];
-            if (found && level >= bestLevel) continue;
-            found = true;
-            best = s;
-            bestLevel = level;
-        }
-        return best;
-    }
-
-    private Dictionary<Shape, int> ReadShapeLevels()
-    {
-        var levels = new Dictionary<Shape, int>(UpgradeOrder.Length);
-        foreach (var s in UpgradeOrder) levels[s] = Store.ReadInt(ProgressKeys.ShapeLevel(s), 0);
-        return levels;
-    }
+    private Func<Shape, bool>? _isOnUpgradeCard;
 
     private bool IsOnUpgradeCard(Shape s)
     {
@@ -323,7 +291,7 @@ public sealed class GameController : Component
         {
             // Any unlocked shape may show on any button, repeats allowed.
             foreach (var button in SwitchShapesButtons)
-                button.icon.Sprite = shapeSprites[Random.Range(0, unlockedShapesCount)];
+                button.icon.Sprite = shapeSprites[Random.Range(0, Unlocks.Count)];
             yield return Wait.GameSeconds(ShuffleStepSeconds);
         }
 
@@ -371,10 +339,10 @@ public sealed class GameController : Component
 
     public void GenerateLevel()
     {
-        SwitchShapesButtons[2].Object.SetActive(unlockedShapesCount > 2);
+        SwitchShapesButtons[2].Object.SetActive(Unlocks.Count > 2);
 
         selectedShapes.Clear();
-        selectedShapes = GetRandomUniqueShapes(unlockedShapesCount > 2 ? 3 : 2);
+        selectedShapes = GetRandomUniqueShapes(Unlocks.Count > 2 ? 3 : 2);
 
         levelLength = SegmentCount(levelNo);
         Track.Build(levelStartPoint.Position, selectedShapes, levelLength, shapesDatas, finishPointPrefab);
@@ -383,7 +351,7 @@ public sealed class GameController : Component
     /// <summary>Segments per track by levels completed: 4, 4, 5, 7, 7, then 9 up to 9, then 12.</summary>
     public static int SegmentCount(int levelNo) => TrackBuilder.SegmentCount(levelNo);
 
-    public List<int> GetRandomUniqueShapes(int count) => Track.PickShapes(unlockedShapesCount, count);
+    public List<int> GetRandomUniqueShapes(int count) => Track.PickShapes(Unlocks.Count, count);
 
     public void CalculateTotalDistance() =>
         totalDistance = Vector3.Distance(levelStartPoint.Position, FinishPoint.Position);
@@ -428,9 +396,9 @@ public sealed class GameController : Component
         // otherwise abandon a finished race), and rivals still on the track stand where they are.
         Flow.GoTo(GameScreen.FinishWait);
         foreach (var ai in AIs) ai.racer.Halt();
-        rewardPending = true;
+        Rewards.Open();
         positionlabel.Sprite = positionLabels[myPosition - 1];
-        if (unlockedShapesCount < shapes.Length)
+        if (Unlocks.Count < shapes.Length)
         {
             CallLater("CheckAndShowUnlockScreen", UnlockScreenDelaySeconds);
             Log.Info("Check For New Unlock!");
@@ -448,14 +416,14 @@ public sealed class GameController : Component
 
     public void ShowLevelCompleteDelay()
     {
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        currencyText.Text = Rewards.Balance.ToString();
         Flow.GoTo(GameScreen.LevelComplete);
         if (!isShapeClaimed) AdManager.instance?.ShowInrterstialAd();
     }
 
     public void CollectMilkshake()
     {
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + 1);
+        Rewards.Add(1);
         SetMilkshake();
         plusOneMilkshake.SetActive(true);
         CallLater("HidePluseOne", PlusOneSeconds);
@@ -505,18 +473,13 @@ public sealed class GameController : Component
 
     public int GetMyReward() => rewards[myPosition - 1];
 
-    /// <summary>True from the player's finish until that finish's reward is paid: one payment per finish.</summary>
-    private bool rewardPending;
-
     /// <summary>Whether the reward of the last finish is still to be paid.</summary>
-    public bool IsRewardPending => rewardPending;
+    public bool IsRewardPending => Rewards.IsPending;
 
     public void ContinueWithNoDouble()
     {
-        if (!rewardPending) return;
-        rewardPending = false;
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + GetMyReward());
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        if (!Rewards.TryPay(GetMyReward())) return;
+        currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
         AdManager.instance?.ShowInrterstialAd();
         CallLater("NextLevel", NoDoubleNextLevelDelay);
@@ -524,10 +487,8 @@ public sealed class GameController : Component
 
     public void DoubleRewardAndContinue(int amountToAdd)
     {
-        if (!rewardPending) return;
-        rewardPending = false;
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + amountToAdd);
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        if (!Rewards.TryPay(amountToAdd)) return;
+        currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
         CallLater("NextLevel", DoubleNextLevelDelay);
     }
@@ -536,9 +497,6 @@ public sealed class GameController : Component
     private const float DoubleNextLevelDelay = 2f;
 
     // ---- unlocking shapes ----
-
-    /// <summary>Parts needed per shape never exceed this.</summary>
-    private const int MaxUnlockParts = 3;
 
     /// <summary>Pause before the unlock screen's continue or claim control shows.</summary>
     private const float ContinueButtonDelay = 2f;
@@ -551,42 +509,27 @@ public sealed class GameController : Component
 
     public void CheckAndShowUnlockScreen()
     {
-        unlockedParts++;
+        Unlocks.AddPart();
         continueBtn.SetActive(false);
         claimBtn.SetActive(false);
         ShowUnlockScreen();
-        if (unlockedParts == TotalUnlockParts)
-        {
-            unlockedShapesCount++;
-            Store.WriteInt(ProgressKeys.UnlockedShapesCount, unlockedShapesCount);
-            TotalUnlockParts = Math.Min(TotalUnlockParts + 1, MaxUnlockParts);
-            Store.WriteInt(ProgressKeys.TotalUnlockParts, TotalUnlockParts);
-            Store.Save();
-            getShapeBtn.SetActive(false);
-            unlockedParts = 0;
-            shapeUnlocked = true;
-            Store.WriteInt(ProgressKeys.UnlockedParts, 0);
-        }
-        else
-        {
-            getShapeBtn.SetActive(true);
-            shapeUnlocked = false;
-            Store.WriteInt(ProgressKeys.UnlockedParts, unlockedParts);
-        }
+        shapeUnlocked = Unlocks.Settle();
+        // A completed shape needs no offer to complete it.
+        getShapeBtn.SetActive(!shapeUnlocked);
         CallLater("ShowContinueButton", ContinueButtonDelay);
     }
 
     public void ShowUnlockScreen()
     {
-        if (unlockedShapesCount > shapeSprites.Length - 1)
+        if (Unlocks.Count > shapeSprites.Length - 1)
         {
             ShowLevelCompleteDelay();
             return;
         }
-        shapeImage.Sprite = shapeSprites[unlockedShapesCount];
-        shapeImageBG.Sprite = unlockshapeSprites[unlockedShapesCount];
+        shapeImage.Sprite = shapeSprites[Unlocks.Count];
+        shapeImageBG.Sprite = unlockshapeSprites[Unlocks.Count];
         shapeImage.FillAmount = 0;
-        StartRoutine(FillImageOverTime((float)unlockedParts / TotalUnlockParts, FillSeconds));
+        StartRoutine(FillImageOverTime(Unlocks.Fill, FillSeconds));
         // The level-complete panel, once up, stays: a late unlock step (a reward granted after the unlock
         // screen was left) only counts its part.
         if (Flow.Screen != GameScreen.LevelComplete) Flow.GoTo(GameScreen.Unlock);
@@ -629,7 +572,7 @@ public sealed class GameController : Component
     public void UnlockShapeByReward()
     {
         isShapeClaimed = true;
-        unlockedParts = TotalUnlockParts - 1;
+        Unlocks.FillToLastPart();
         CheckAndShowUnlockScreen();
     }
 
@@ -641,19 +584,18 @@ public sealed class GameController : Component
     /// <summary>The app's package identifier on the store (configuration of the build).</summary>
     public string packageId = "com.milkshakerally.game";
 
-    private string StoreListingAddress => $"https://{storeHost}/store/apps/details?id={Uri.EscapeDataString(packageId)}";
+    private string StoreListingAddress => RateUsOffer.ListingAddress(storeHost, packageId);
 
     public void RateUs() => App.OpenWebAddress(StoreListingAddress);
 
     public void ShowRateUsWithProbability(int probability)
     {
-        if (!hasRateUsShown && Random.Range(0, 100) < probability) Flow.Push(GameScreen.RateUsPopup);
+        if (RateUsChance.Draw(probability)) Flow.Push(GameScreen.RateUsPopup);
     }
 
     public void RateUsButtonClicked()
     {
-        hasRateUsShown = true;
-        Store.WriteInt(ProgressKeys.RateUsShown, 1);
+        RateUsChance.MarkFollowed();
         Flow.Pop(GameScreen.RateUsPopup);
         App.OpenWebAddress(StoreListingAddress);
     }
@@ -664,41 +606,27 @@ public sealed class GameController : Component
 
     private void WatchInternet()
     {
-        if (Time.GameTime - lastCheckTime < checkInterval) return;
-        lastCheckTime = Time.GameTime;
-        if (!App.IsInternetReachable)
+        switch (Watchdog.Check())
         {
-            ShowInternetPopup();
-            Time.TimeScale = 0;
-        }
-        else if (Flow.IsUp(GameScreen.InternetPopup))
-        {
-            HideInternetPopup();
-            Time.TimeScale = 1;
+            case InternetWatchdog.Finding.Offline:
+                ShowInternetPopup();
+                break;
+            case InternetWatchdog.Finding.Online when Flow.IsUp(GameScreen.InternetPopup):
+                HideInternetPopup();
+                Watchdog.Resume();
+                break;
         }
     }
 
     public void TryAgainWithInternet()
     {
-        if (!App.IsInternetReachable) return;
-        HideInternetPopup();
-        Time.TimeScale = 1;
+        if (Watchdog.TryResume()) HideInternetPopup();
     }
-
-    private int _shownFps = -1;
-
-    private const float FpsRoundingAllowance = 1e-3f;
 
     private void UpdateFrameRateReadout()
     {
-        deltaTime += (Time.UnscaledFrameTime - deltaTime) * 0.1f;
-        if (fpsText is null || deltaTime <= 0) return;
-        // The smoothed duration creeps up on the frame time from below and, in 32-bit floats, settles a hair
-        // short of it: without the small allowance a steady 60 fps would read 61.
-        int fps = (int)MathF.Ceiling(1f / deltaTime - FpsRoundingAllowance);
-        if (fps == _shownFps) return; // the label is rebuilt only when the number changes
-        _shownFps = fps;
-        fpsText.Text = "FPS: " + fps;
+        deltaTime = FrameRateReadout.Smooth(deltaTime, Time.UnscaledFrameTime);
+        if (fpsText is not null && _readout.TextFor(deltaTime) is { } text) fpsText.Text = text;
     }
 
     // ---- sound settings and popups ----
