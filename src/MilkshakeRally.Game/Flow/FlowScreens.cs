@@ -10,7 +10,8 @@ public static class FlowScreens
     // ad waiting screens (the rewarded one above the interstitial one).
     private const int Game = 0, GamePopup = 1, NetPopup = 2, Cover = 3, Pause = 4, AdWait = 5, RewardedAdWait = 6;
 
-    public static GameFlow For(GameController gc)
+    /// <param name="screenChanged">Called after every change of the base screen, with the new one.</param>
+    public static GameFlow For(GameController gc, Action<GameScreen> screenChanged)
     {
         Func<SceneObject?> tap = () => gc.TapToStartButton, quit = () => gc.quitButton;
         Func<SceneObject?> bar = () => gc.switchButtonParent, play = () => gc.GamePlayPanel;
@@ -32,6 +33,6 @@ public static class FlowScreens
             // The ad façade shows and hides its waiting screens; they report themselves here.
             new(GameScreen.InterstitialWait, true, AdWait),
             new(GameScreen.RewardedWait, true, RewardedAdWait),
-        });
+        }, screenChanged);
     }
 }

@@ -14,15 +14,16 @@ public sealed class GameFlow
     private readonly FlowScreen?[] _screens = new FlowScreen?[Enum.GetValues<GameScreen>().Length];
     private readonly List<GameScreen> _popups = new(4);
 
-    public GameFlow(GameScreen start, IEnumerable<FlowScreen> screens)
+    /// <param name="screenChanged">Called after every change of the base screen, with the new one.</param>
+    public GameFlow(GameScreen start, IEnumerable<FlowScreen> screens, Action<GameScreen>? screenChanged = null)
     {
+        _screenChanged = screenChanged;
         foreach (var s in screens) _screens[(int)s.Id] = s;
         if (Get(start).IsPopup) throw new ArgumentException($"{start} is a popup, not a base screen.", nameof(start));
         Screen = start;
     }
 
-    /// <summary>Called after the base screen changed, with the new one.</summary>
-    public Action<GameScreen>? ScreenChanged;
+    private readonly Action<GameScreen>? _screenChanged;
 
     /// <summary>The base screen, under any popups.</summary>
     public GameScreen Screen { get; private set; }
@@ -45,7 +46,7 @@ public sealed class GameFlow
         if (next == Screen) return;
         Get(Screen).Exit(to);
         Screen = next;
-        ScreenChanged?.Invoke(next);
+        _screenChanged?.Invoke(next);
         to.Enter();
     }
 

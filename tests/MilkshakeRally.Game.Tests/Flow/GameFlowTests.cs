@@ -11,6 +11,7 @@ public class GameFlowTests
     private readonly SceneObject _tap = Panel("tap"), _back = Panel("back"), _bar = Panel("bar"), _cover = Panel("cover");
     private readonly SceneObject _rate = Panel("rate"), _pause = Panel("pause");
     private readonly GameFlow _flow;
+    private readonly List<GameScreen> _changes = new();
 
     public GameFlowTests()
     {
@@ -24,7 +25,7 @@ public class GameFlowTests
             new(GameScreen.RateUsPopup, true, 1, new Func<SceneObject?>[] { () => _rate }),
             new(GameScreen.Paused, true, 4, new Func<SceneObject?>[] { () => _pause }),
             new(GameScreen.RewardedWait, true, 6),
-        });
+        }, _changes.Add);
     }
 
     private static SceneObject Panel(string name)
@@ -37,9 +38,6 @@ public class GameFlowTests
     [Fact]
     public void A_change_of_screen_hides_what_the_next_does_not_keep_and_shows_its_own()
     {
-        var changes = new List<GameScreen>();
-        _flow.ScreenChanged = changes.Add;
-
         _flow.GoTo(GameScreen.Shuffle);
         Assert.False(_tap.ActiveSelf);
         Assert.False(_back.ActiveSelf); // gone for good
@@ -56,7 +54,7 @@ public class GameFlowTests
         Assert.False(_cover.ActiveSelf);
         Assert.True(_tap.ActiveSelf);
         Assert.False(_back.ActiveSelf); // nothing brings it back
-        Assert.Equal(new[] { GameScreen.Shuffle, GameScreen.Race, GameScreen.Loading, GameScreen.PreRace }, changes);
+        Assert.Equal(new[] { GameScreen.Shuffle, GameScreen.Race, GameScreen.Loading, GameScreen.PreRace }, _changes);
     }
 
     [Fact]

@@ -11,6 +11,9 @@ namespace MilkshakeRally.Game;
 /// <summary>
 /// The controller of the game scene: saved progress, building each level's track, freezing the racers
 /// on their start points, the tap and the shuffle of the shape bar, and the shape bar's presses.
+/// It is a façade: the screens are a <see cref="GameFlow"/>, and the track, the unlocks, the rewards, the
+/// upgrade order, the rate-us chance, the internet watchdog and the frame-rate readout are plain parts it
+/// forwards to; the operations and fields by which the rest of the game knows them stay here.
 /// </summary>
 public sealed class GameController : Component
 {
@@ -118,9 +121,8 @@ public sealed class GameController : Component
 
     public GameController()
     {
-        Flow = FlowScreens.For(this);
         // The race flag follows the screen: on from the tap until the race is left, set nowhere else.
-        Flow.ScreenChanged = screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race;
+        Flow = FlowScreens.For(this, screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race);
     }
 
     /// <summary>Everything placed for the current track.</summary>
