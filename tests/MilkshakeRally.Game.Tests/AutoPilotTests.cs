@@ -15,8 +15,22 @@ public class AutoPilotTests
         var holder = host.Engine.KeepAliveScene.CreateObject("AutoPilot");
         var pilot = holder.Add(new AutoPilot { levels = 2 });
 
-        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 60 * 60 * 5));
+        // The second finish always brings the rate-us popup over the unlock screen: the bot answers the popup
+        // and never presses the unlock screen's controls under it.
+        bool rateUsSeen = false, leftUnderPopup = false;
+        bool Done()
+        {
+            if (GameController.instance is { } gc && gc.rateUsPopup.ActiveInHierarchy)
+            {
+                rateUsSeen = true;
+                leftUnderPopup |= !gc.UnlockScreen.ActiveInHierarchy;
+            }
+            return host.Engine.App.QuitRequested;
+        }
+        Assert.True(host.RunUntil(Done, 60 * 60 * 5));
         Assert.False(pilot.Stuck);
+        Assert.True(rateUsSeen);
+        Assert.False(leftUnderPopup, "the bot pressed through the rate-us popup");
         Assert.Equal(new[] { 1, 2 }, pilot.Reports.Select(r => r.Level));
         Assert.All(pilot.Reports, r => Assert.InRange(r.Place, 1, 4));
         var last = pilot.Reports[^1];

@@ -48,6 +48,18 @@ public class LevelSetUpTests
         Assert.Equal(segments, GameController.SegmentCount(levelNo));
 
     [Fact]
+    public void The_longest_track_with_its_run_out_ends_within_the_scenery()
+    {
+        var store = Platform.Storage.KeyValueStore.InMemory(new DebugLog());
+        foreach (var (k, v) in new[] { ("FirstTime", 1), ("LevelNo", 10), ("UnlockedShapesCount", 12) }) store.WriteInt(k, v);
+        using var game = new GameSceneFixture(store);
+        var gc = game.Controller;
+        Assert.Equal(TrackBuilder.MostSegments, gc.levelLength);
+        float end = gc.FinishPoint.Position.Z + Content.Track.TrackTemplates.RunOutLength - gc.levelStartPoint.Position.Z;
+        Assert.InRange(end, 0, Content.Track.TrackLayout.LongestTrackLength);
+    }
+
+    [Fact]
     public void Racers_wait_frozen_in_human_shape_on_their_start_points()
     {
         using var game = new GameSceneFixture();

@@ -7,15 +7,16 @@ namespace MilkshakeRally.Game.Tests;
 /// <summary>
 /// Walks the running interface against the screen table: a control on top at its own centre is shown; shown
 /// and pressable, it is live. Every live control must be one the topmost screen lists as live, every shown
-/// one one it lists at all.
+/// one one it lists at all. The flow's screen must be the one the panels show.
 /// </summary>
 internal static class ScreenCheck
 {
     public static List<string> Violations(HeadlessHost host, GameController gc)
     {
-        var screen = ScreenTable.Current(gc);
+        var screen = gc.CurrentScreen;
         var row = ScreenTable.For(screen);
         var found = new List<string>();
+        if (PanelReading.Screen(gc) is var shown && shown != screen) found.Add($"the flow is on {screen}, the panels show {shown}");
         foreach (var b in ShownControls(host))
         {
             string name = b.Object.Name;

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -6,8 +7,8 @@ namespace MilkshakeRally.Game.Automation;
 
 /// <summary>
 /// Plays the game by itself: taps to start, presses the shape buttons with the rivals' decision rules, takes
-/// the plain reward and moves on, for a given number of levels. It presses the same buttons a player would,
-/// and waits out the ads that come up between them.
+/// the plain reward and moves on, for a given number of levels. It reads the screen that is up and presses
+/// the same buttons a player would there, and waits out the ads that come up between them.
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -48,7 +49,8 @@ public sealed class AutoPilot : Component
         var gc = GameController.instance;
         if (gc is null) return;
 
-        if (_pendingPlace > 0 && gc.TapToStartButton.ActiveSelf && !gc.LevelWinPanel.ActiveSelf)
+        // The level is reported once the next one is set up, under its loading cover or after.
+        if (_pendingPlace > 0 && gc.Flow.Screen is GameScreen.Loading or GameScreen.PreRace)
         {
             _reports.Add(new LevelReport(_levelAtRaceStart + 1, _pendingPlace, _pendingReward,
                 Store.ReadInt(ProgressKeys.Milkshake, 0), gc.UnlockedShapesCount, _pendingSeconds));
@@ -60,15 +62,27 @@ public sealed class AutoPilot : Component
             }
         }
 
-        if (Press(gc.rateUsPopup, "Later") || Press(gc.UnlockScreen, "Claim") || Press(gc.UnlockScreen, "Continue")
-            || Press(gc.LevelWinPanel, "NoThanks")) return;
-
-        if (gc.isRaceStarted && gc.player.Enabled) Race(gc);
-        else if (!gc.isRaceStarted && gc.myPosition > 0 && _raceStart >= 0) Finished(gc);
-        else if (gc.TapToStartButton.ActiveSelf && !gc.loadingScreen.ActiveSelf && _pendingPlace == 0)
+        switch (gc.CurrentScreen)
         {
-            _levelAtRaceStart = gc.levelNo;
-            gc.TapToStartButton.Get<Button>()?.Click();
+            case GameScreen.RateUsPopup:
+                Press(gc.rateUsPopup, "Later");
+                break;
+            case GameScreen.Unlock:
+                if (!Press(gc.UnlockScreen, "Claim")) Press(gc.UnlockScreen, "Continue");
+                break;
+            case GameScreen.LevelComplete:
+                Press(gc.LevelWinPanel, "NoThanks");
+                break;
+            case GameScreen.Race:
+                Race(gc);
+                break;
+            case GameScreen.FinishWait when _raceStart >= 0:
+                Finished(gc);
+                break;
+            case GameScreen.PreRace when _pendingPlace == 0:
+                _levelAtRaceStart = gc.levelNo;
+                gc.TapToStartButton.Get<Button>()?.Click();
+                break;
         }
     }
 

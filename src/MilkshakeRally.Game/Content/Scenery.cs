@@ -9,9 +9,9 @@ namespace MilkshakeRally.Game.Content;
 /// <summary>What stands beside the track: meadows, trees, blinking trees and spinning windmills.</summary>
 public static class Scenery
 {
-    /// <summary>Scenery covers the longest track (12 pieces) and its run-out.</summary>
-    private const float Length = 480f;
+    /// <summary>Scenery starts this far behind the track and runs to the end of the longest track.</summary>
     private const float Start = -60f;
+    private const float Length = TrackLayout.LongestTrackLength - Start;
 
     public static void Build(Scene scene)
     {

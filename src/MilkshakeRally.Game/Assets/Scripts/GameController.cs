@@ -1,4 +1,6 @@
 using System.Numerics;
+using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
@@ -9,6 +11,9 @@ namespace MilkshakeRally.Game;
 /// <summary>
 /// The controller of the game scene: saved progress, building each level's track, freezing the racers
 /// on their start points, the tap and the shuffle of the shape bar, and the shape bar's presses.
+/// It is a façade: the screens are a <see cref="GameFlow"/>, and the track, the unlocks, the rewards, the
+/// upgrade order, the rate-us chance, the internet watchdog and the frame-rate readout are plain parts it
+/// forwards to; the operations and fields by which the rest of the game knows them stay here.
 /// </summary>
 public sealed class GameController : Component
 {
@@ -77,13 +82,9 @@ public sealed class GameController : Component
     public SceneObject getShapeBtn;
     public SceneObject continueBtn;
     public SceneObject claimBtn;
-    private int unlockedShapesCount;
-    private int unlockedParts;
-    private int TotalUnlockParts;
     public int[] LevelUpgragesCurrency;
     public SceneObject finishPointPrefab;
     public AnchorPoint levelStartPoint;
-    private AnchorPoint finishPoint;
     public float totalDistance;
     public AnchorPoint playerStartPoint;
     public AnchorPoint yellowStartPoint;
@@ -92,19 +93,14 @@ public sealed class GameController : Component
     public int levelLength = 30;
     public ShapeData[] shapesDatas;
     public List<int> selectedShapes = new();
-    private List<SceneObject> levelObjs = new();
     public int position = 0;
     public int myPosition = 0;
     public TextLabel? fpsText;
     public float deltaTime = 0;
     public int targetFPS;
     public SceneObject rateUsPopup;
-    private bool hasRateUsShown;
     public SceneObject internetPopup;
-    private float checkInterval = 5;
-    private float lastCheckTime;
     public TextLabel versionText;
-    private Dictionary<Shape, int> shapeLevels;
     private bool isShapeClaimed = false;
     private bool shapeUnlocked = false;
 
@@ -112,16 +108,39 @@ public sealed class GameController : Component
     public static GameController? instance => Registration.Value;
 
     /// <summary>The finish line of the current track (set by <see cref="GenerateLevel"/>).</summary>
-    public AnchorPoint FinishPoint => finishPoint;
+    public AnchorPoint FinishPoint => Track.Finish!;
 
     /// <summary>Number of unlocked shapes, as loaded at start-up.</summary>
-    public int UnlockedShapesCount => unlockedShapesCount;
+    public int UnlockedShapesCount => Unlocks.Count;
 
-    /// <summary>The topmost screen now (see <see cref="Content.Interface.ScreenTable"/>).</summary>
-    public Content.Interface.GameScreen CurrentScreen => Content.Interface.ScreenTable.Current(this);
+    /// <summary>The screens of the scene: every operation that changes what is up goes through it.</summary>
+    public GameFlow Flow { get; }
+
+    /// <summary>The topmost screen now; its live controls are its row of <see cref="ScreenTable"/>.</summary>
+    public GameScreen CurrentScreen => Flow.Current;
+
+    public GameController()
+    {
+        // The race flag follows the screen: on from the tap until the race is left, set nowhere else.
+        Flow = FlowScreens.For(this, screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race);
+    }
 
     /// <summary>Everything placed for the current track.</summary>
-    public IReadOnlyList<SceneObject> LevelObjects => levelObjs;
+    public IReadOnlyList<SceneObject> LevelObjects => Track.Objects;
+
+    // The plain parts this controller is a façade over; they need the engine's services, so they come with
+    // the first use in a running scene.
+    private ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(Store);
+    private UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(Store);
+    private LevelRewards Rewards => _rewards ??= new LevelRewards(Store);
+    private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(Store, Random);
+    private InternetWatchdog Watchdog => _watchdog ??= new InternetWatchdog(Time, App);
+    private readonly FrameRateReadout _readout = new();
+    private ShapeUnlocks? _unlocks;
+    private UpgradeOrder? _upgrading;
+    private LevelRewards? _rewards;
+    private RateUsOffer? _rateUs;
+    private InternetWatchdog? _watchdog;
 
     protected override void OnCreated() => Registration.TryRegister(this);
 
@@ -132,16 +151,14 @@ public sealed class GameController : Component
         ProgressKeys.WriteFirstRunDefaults(Store);
 
         levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
-        unlockedShapesCount = Store.ReadInt(ProgressKeys.UnlockedShapesCount, 0);
-        unlockedParts = Store.ReadInt(ProgressKeys.UnlockedParts, 0);
-        TotalUnlockParts = Store.ReadInt(ProgressKeys.TotalUnlockParts, 0);
-        hasRateUsShown = Store.ReadInt(ProgressKeys.RateUsShown, 0) == 1;
-        Log.Info($"unlocked parts : {unlockedParts}  , Total Parts : {TotalUnlockParts}");
+        Unlocks.Load();
+        RateUsChance.Load();
+        Log.Info($"unlocked parts : {Unlocks.Parts}  , Total Parts : {Unlocks.Total}");
 
         SetSounds();
         StartNewLevel();
         HideInternetPopup();
-        lastCheckTime = Time.GameTime;
+        Watchdog.Restart();
     }
 
     // ---- level set-up ----
@@ -191,7 +208,7 @@ public sealed class GameController : Component
         myPosition = 0;
     }
 
-    public void SetMilkshake() => shakeCountText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+    public void SetMilkshake() => shakeCountText.Text = Rewards.Balance.ToString();
 
     #region Shape upgrades
 
@@ -204,25 +221,11 @@ public sealed class GameController : Component
     /// <summary>Cards on the upgrade panel that <see cref="ShowUpgrades"/> fills.</summary>
     private const int UpgradeCardsShown = 3;
 
-    /// <summary>The order in which shapes enter <see cref="shapeLevels"/>; equal levels keep it (Car comes first).</summary>
-    private static readonly Shape[] UpgradeOrder =
-    {
-        Shape.Car, Shape.Human, Shape.Helicopter, Shape.Glider, Shape.Boat, Shape.MonsterTruck,
-        Shape.Cycle, Shape.Driller, Shape.Scooty, Shape.SnowBike, Shape.Train, Shape.SurfBoat,
-    };
-
     /// <summary>Reads every shape's level and fills the cards with the three least-upgraded shapes, one by one.</summary>
     public void ShowUpgrades()
     {
-        shapeLevels = ReadShapeLevels();
+        var lowestLevels = Upgrading.ReadLowest(UpgradeCardsShown);
         foreach (var card in upgradeButtons) card.MarkUnfilled();
-
-        // OrderBy is stable: shapes of equal level keep the order above.
-        var lowestLevels = UpgradeOrder
-            .Select(s => new KeyValuePair<Shape, int>(s, shapeLevels[s]))
-            .OrderBy(e => e.Value)
-            .Take(UpgradeCardsShown)
-            .ToList();
         StartRoutine(ShowUpgradeValues(lowestLevels));
     }
 
@@ -239,34 +242,11 @@ public sealed class GameController : Component
 
     /// <summary>
     /// The shape a card takes after <paramref name="updateShape"/> was upgraded: the least-upgraded shape that no
-    /// card shows (the first in <see cref="UpgradeOrder"/> among equals), or Car when every shape is on a card.
+    /// card shows (the first in <see cref="UpgradeOrder.Order"/> among equals), or Car when every shape is on a card.
     /// </summary>
-    public Shape GetNextMinimumLevel(Shape updateShape)
-    {
-        shapeLevels ??= ReadShapeLevels();
-        shapeLevels[updateShape] = Store.ReadInt(ProgressKeys.ShapeLevel(updateShape), 0);
+    public Shape GetNextMinimumLevel(Shape updateShape) => Upgrading.NextMinimum(updateShape, _isOnUpgradeCard ??= IsOnUpgradeCard);
 
-        bool found = false;
-        var best = Shape.Car;
-        int bestLevel = 0;
-        foreach (var s in UpgradeOrder)
-        {
-            if (IsOnUpgradeCard(s)) continue;
-            int level = shapeLevels[s];
-            if (found && level >= bestLevel) continue;
-            found = true;
-            best = s;
-            bestLevel = level;
-        }
-        return best;
-    }
-
-    private Dictionary<Shape, int> ReadShapeLevels()
-    {
-        var levels = new Dictionary<Shape, int>(UpgradeOrder.Length);
-        foreach (var s in UpgradeOrder) levels[s] = Store.ReadInt(ProgressKeys.ShapeLevel(s), 0);
-        return levels;
-    }
+    private Func<Shape, bool>? _isOnUpgradeCard;
 
     private bool IsOnUpgradeCard(Shape s)
     {
@@ -290,16 +270,11 @@ public sealed class GameController : Component
 
     public void TapToStart()
     {
-        isRaceStarted = true;
+        // Only code can tap under the loading cover: the cover then goes first, as it would have.
+        if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
+        Flow.GoTo(GameScreen.Shuffle);
         player.UpdateAdditionalSpeeds();
         foreach (var ai in AIs) ai.UpdateAdditionalSpeeds();
-
-        TapToStartButton.SetActive(false);
-        switchButtonParent.SetActive(true);
-        GamePlayPanel.SetActive(true);
-        Upgrades.SetActive(false);
-        backButton.SetActive(false);
-        quitButton?.SetActive(false);
 
         _shuffle = StartRoutine(ShowSwitchButtons());
         if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
@@ -318,7 +293,7 @@ public sealed class GameController : Component
         {
             // Any unlocked shape may show on any button, repeats allowed.
             foreach (var button in SwitchShapesButtons)
-                button.icon.Sprite = shapeSprites[Random.Range(0, unlockedShapesCount)];
+                button.icon.Sprite = shapeSprites[Random.Range(0, Unlocks.Count)];
             yield return Wait.GameSeconds(ShuffleStepSeconds);
         }
 
@@ -333,6 +308,7 @@ public sealed class GameController : Component
 
     public void StartRace()
     {
+        if (Flow.Screen == GameScreen.Shuffle) Flow.GoTo(GameScreen.Race);
         player.Enabled = true;
         player.source.Volume = PlayerRaceVolume;
         foreach (var ai in AIs)
@@ -359,91 +335,28 @@ public sealed class GameController : Component
 
     // ---- track ----
 
+    /// <summary>Builds the tracks; <see cref="GenerateLevel"/> and the fields around it forward to it.</summary>
+    private TrackBuilder Track => _track ??= new TrackBuilder(Random, Log, (t, at) => Clone(t, at), Destroy);
+    private TrackBuilder? _track;
+
     public void GenerateLevel()
     {
-        foreach (var o in levelObjs) Destroy(o);
-        levelObjs.Clear();
-
-        SwitchShapesButtons[2].Object.SetActive(unlockedShapesCount > 2);
+        SwitchShapesButtons[2].Object.SetActive(Unlocks.Count > 2);
 
         selectedShapes.Clear();
-        selectedShapes = GetRandomUniqueShapes(unlockedShapesCount > 2 ? 3 : 2);
+        selectedShapes = GetRandomUniqueShapes(Unlocks.Count > 2 ? 3 : 2);
 
         levelLength = SegmentCount(levelNo);
-
-        var start = levelStartPoint.Position;
-        float z = start.Z;
-        float y = start.Y;
-
-        if (!AnyOfferedShapeHasTemplates())
-        {
-            // Without a single usable template the draw below could never place a segment.
-            Log.Error("None of the offered shapes has segment templates; the track is only a finish line.");
-        }
-        else
-        {
-            int placed = 0;
-            while (placed < levelLength)
-            {
-                int s = selectedShapes[Random.Range(0, selectedShapes.Count)];
-                if (!HasTemplates(s))
-                {
-                    Log.Warning("Selected shape index is out of bounds.");
-                    continue;
-                }
-                var prefabs = shapesDatas[s].surfacePrefabs;
-                var t = prefabs[Random.Range(0, prefabs.Length)];
-                var clone = Clone(t.prefab, new Vector3(levelStartPoint.Position.X, y, z));
-                levelObjs.Add(clone);
-                z += t.Zlength;
-                y += t.Ylength;
-                placed++;
-            }
-        }
-
-        var finish = Clone(finishPointPrefab, new Vector3(levelStartPoint.Position.X, y, z));
-        finishPoint = finish.Anchor;
-        levelObjs.Add(finish);
+        Track.Build(levelStartPoint.Position, selectedShapes, levelLength, shapesDatas, finishPointPrefab);
     }
 
     /// <summary>Segments per track by levels completed: 4, 4, 5, 7, 7, then 9 up to 9, then 12.</summary>
-    public static int SegmentCount(int levelNo) => levelNo switch
-    {
-        <= 1 => 4,
-        2 => 5,
-        <= 4 => 7,
-        <= 9 => 9,
-        _ => 12,
-    };
+    public static int SegmentCount(int levelNo) => TrackBuilder.SegmentCount(levelNo);
 
-    public List<int> GetRandomUniqueShapes(int count)
-    {
-        var list = new List<int>(count);
-        if (unlockedShapesCount < count)
-        {
-            for (int i = 0; i < unlockedShapesCount; i++) list.Add(i);
-            return list;
-        }
-        while (list.Count < count)
-        {
-            int v = Random.Range(0, unlockedShapesCount);
-            if (!list.Contains(v)) list.Add(v);
-        }
-        return list;
-    }
+    public List<int> GetRandomUniqueShapes(int count) => Track.PickShapes(Unlocks.Count, count);
 
     public void CalculateTotalDistance() =>
-        totalDistance = Vector3.Distance(levelStartPoint.Position, finishPoint.Position);
-
-    private bool HasTemplates(int s) =>
-        s >= 0 && s < shapesDatas.Length && shapesDatas[s].surfacePrefabs is { Length: > 0 };
-
-    private bool AnyOfferedShapeHasTemplates()
-    {
-        foreach (int s in selectedShapes)
-            if (HasTemplates(s)) return true;
-        return false;
-    }
+        totalDistance = Vector3.Distance(levelStartPoint.Position, FinishPoint.Position);
 
     // ---- the race, the finish, the next level ----
 
@@ -481,15 +394,13 @@ public sealed class GameController : Component
         cam.isFollow = false;
         levelNo++;
         Store.WriteInt(ProgressKeys.LevelNo, levelNo);
-        switchButtonParent.SetActive(false);
         // The race is over for everyone: the in-race controls go (the menu control above all, which would
         // otherwise abandon a finished race), and rivals still on the track stand where they are.
-        GamePlayPanel.SetActive(false);
+        Flow.GoTo(GameScreen.FinishWait);
         foreach (var ai in AIs) ai.racer.Halt();
-        isRaceStarted = false;
-        rewardPending = true;
+        Rewards.Open();
         positionlabel.Sprite = positionLabels[myPosition - 1];
-        if (unlockedShapesCount < shapes.Length)
+        if (Unlocks.Count < shapes.Length)
         {
             CallLater("CheckAndShowUnlockScreen", UnlockScreenDelaySeconds);
             Log.Info("Check For New Unlock!");
@@ -507,15 +418,14 @@ public sealed class GameController : Component
 
     public void ShowLevelCompleteDelay()
     {
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
-        LevelWinPanel.SetActive(true);
-        UnlockScreen.SetActive(false);
+        currencyText.Text = Rewards.Balance.ToString();
+        Flow.GoTo(GameScreen.LevelComplete);
         if (!isShapeClaimed) AdManager.instance?.ShowInrterstialAd();
     }
 
     public void CollectMilkshake()
     {
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + 1);
+        Rewards.Add(1);
         SetMilkshake();
         plusOneMilkshake.SetActive(true);
         CallLater("HidePluseOne", PlusOneSeconds);
@@ -535,7 +445,7 @@ public sealed class GameController : Component
         StopRoutine(_banner);
         AdManager.instance?.HideSmallBanner();
         AdManager.instance?.ShowInrterstialAd();
-        isRaceStarted = false;
+        Flow.GoTo(GameScreen.PreRace);
         player.Enabled = false;
         player.source.Volume = 0;
         foreach (var ai in AIs)
@@ -543,10 +453,6 @@ public sealed class GameController : Component
             ai.Enabled = false;
             ai.source.Volume = 0;
         }
-        TapToStartButton.SetActive(true);
-        switchButtonParent.SetActive(false);
-        GamePlayPanel.SetActive(false);
-        quitButton?.SetActive(true);
         SetPlayerStartingPoint();
     }
 
@@ -554,38 +460,28 @@ public sealed class GameController : Component
     {
         StartRoutine(ShowLoading());
         player.Enabled = false;
-        switchButtonParent.SetActive(false);
-        TapToStartButton.SetActive(true);
-        quitButton?.SetActive(true);
-        LevelWinPanel.SetActive(false);
-        GamePlayPanel.SetActive(false);
         cam.isFollow = true;
         StartNewLevel();
     }
 
     public IEnumerator<Wait> ShowLoading()
     {
-        loadingScreen.SetActive(true);
+        Flow.GoTo(GameScreen.Loading);
         yield return Wait.GameSeconds(loadingTime);
-        loadingScreen.SetActive(false);
+        if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
     }
 
     // ---- rewards ----
 
     public int GetMyReward() => rewards[myPosition - 1];
 
-    /// <summary>True from the player's finish until that finish's reward is paid: one payment per finish.</summary>
-    private bool rewardPending;
-
     /// <summary>Whether the reward of the last finish is still to be paid.</summary>
-    public bool IsRewardPending => rewardPending;
+    public bool IsRewardPending => Rewards.IsPending;
 
     public void ContinueWithNoDouble()
     {
-        if (!rewardPending) return;
-        rewardPending = false;
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + GetMyReward());
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        if (!Rewards.TryPay(GetMyReward())) return;
+        currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
         AdManager.instance?.ShowInrterstialAd();
         CallLater("NextLevel", NoDoubleNextLevelDelay);
@@ -593,10 +489,8 @@ public sealed class GameController : Component
 
     public void DoubleRewardAndContinue(int amountToAdd)
     {
-        if (!rewardPending) return;
-        rewardPending = false;
-        Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + amountToAdd);
-        currencyText.Text = Store.ReadInt(ProgressKeys.Milkshake, 0).ToString();
+        if (!Rewards.TryPay(amountToAdd)) return;
+        currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
         CallLater("NextLevel", DoubleNextLevelDelay);
     }
@@ -605,9 +499,6 @@ public sealed class GameController : Component
     private const float DoubleNextLevelDelay = 2f;
 
     // ---- unlocking shapes ----
-
-    /// <summary>Parts needed per shape never exceed this.</summary>
-    private const int MaxUnlockParts = 3;
 
     /// <summary>Pause before the unlock screen's continue or claim control shows.</summary>
     private const float ContinueButtonDelay = 2f;
@@ -620,43 +511,30 @@ public sealed class GameController : Component
 
     public void CheckAndShowUnlockScreen()
     {
-        unlockedParts++;
+        Unlocks.AddPart();
         continueBtn.SetActive(false);
         claimBtn.SetActive(false);
         ShowUnlockScreen();
-        if (unlockedParts == TotalUnlockParts)
-        {
-            unlockedShapesCount++;
-            Store.WriteInt(ProgressKeys.UnlockedShapesCount, unlockedShapesCount);
-            TotalUnlockParts = Math.Min(TotalUnlockParts + 1, MaxUnlockParts);
-            Store.WriteInt(ProgressKeys.TotalUnlockParts, TotalUnlockParts);
-            Store.Save();
-            getShapeBtn.SetActive(false);
-            unlockedParts = 0;
-            shapeUnlocked = true;
-            Store.WriteInt(ProgressKeys.UnlockedParts, 0);
-        }
-        else
-        {
-            getShapeBtn.SetActive(true);
-            shapeUnlocked = false;
-            Store.WriteInt(ProgressKeys.UnlockedParts, unlockedParts);
-        }
+        shapeUnlocked = Unlocks.Settle();
+        // A completed shape needs no offer to complete it.
+        getShapeBtn.SetActive(!shapeUnlocked);
         CallLater("ShowContinueButton", ContinueButtonDelay);
     }
 
     public void ShowUnlockScreen()
     {
-        if (unlockedShapesCount > shapeSprites.Length - 1)
+        if (Unlocks.Count > shapeSprites.Length - 1)
         {
             ShowLevelCompleteDelay();
             return;
         }
-        shapeImage.Sprite = shapeSprites[unlockedShapesCount];
-        shapeImageBG.Sprite = unlockshapeSprites[unlockedShapesCount];
+        shapeImage.Sprite = shapeSprites[Unlocks.Count];
+        shapeImageBG.Sprite = unlockshapeSprites[Unlocks.Count];
         shapeImage.FillAmount = 0;
-        StartRoutine(FillImageOverTime((float)unlockedParts / TotalUnlockParts, FillSeconds));
-        UnlockScreen.SetActive(true);
+        StartRoutine(FillImageOverTime(Unlocks.Fill, FillSeconds));
+        // The level-complete panel, once up, stays: a late unlock step (a reward granted after the unlock
+        // screen was left) only counts its part.
+        if (Flow.Screen != GameScreen.LevelComplete) Flow.GoTo(GameScreen.Unlock);
     }
 
     public IEnumerator<Wait> FillImageOverTime(float targetFillAmount, float duration)
@@ -680,7 +558,7 @@ public sealed class GameController : Component
 
     public void ShowContinueButton()
     {
-        if (levelNo == 2) rateUsPopup.SetActive(true);
+        if (levelNo == 2) Flow.Push(GameScreen.RateUsPopup);
         else if (levelNo != 1) ShowRateUsWithProbability(RateUsChancePercent);
         if (shapeUnlocked)
         {
@@ -696,7 +574,7 @@ public sealed class GameController : Component
     public void UnlockShapeByReward()
     {
         isShapeClaimed = true;
-        unlockedParts = TotalUnlockParts - 1;
+        Unlocks.FillToLastPart();
         CheckAndShowUnlockScreen();
     }
 
@@ -708,64 +586,49 @@ public sealed class GameController : Component
     /// <summary>The app's package identifier on the store (configuration of the build).</summary>
     public string packageId = "com.milkshakerally.game";
 
-    private string StoreListingAddress => $"https://{storeHost}/store/apps/details?id={Uri.EscapeDataString(packageId)}";
+    private string StoreListingAddress => RateUsOffer.ListingAddress(storeHost, packageId);
 
     public void RateUs() => App.OpenWebAddress(StoreListingAddress);
 
     public void ShowRateUsWithProbability(int probability)
     {
-        if (!hasRateUsShown && Random.Range(0, 100) < probability) rateUsPopup.SetActive(true);
+        if (RateUsChance.Draw(probability)) Flow.Push(GameScreen.RateUsPopup);
     }
 
     public void RateUsButtonClicked()
     {
-        hasRateUsShown = true;
-        Store.WriteInt(ProgressKeys.RateUsShown, 1);
-        rateUsPopup.SetActive(false);
+        RateUsChance.MarkFollowed();
+        Flow.Pop(GameScreen.RateUsPopup);
         App.OpenWebAddress(StoreListingAddress);
     }
 
-    public void CloseRateUsPopup() => rateUsPopup.SetActive(false);
+    public void CloseRateUsPopup() => Flow.Pop(GameScreen.RateUsPopup);
 
     // ---- watchdog and readout ----
 
     private void WatchInternet()
     {
-        if (Time.GameTime - lastCheckTime < checkInterval) return;
-        lastCheckTime = Time.GameTime;
-        if (!App.IsInternetReachable)
+        switch (Watchdog.Check())
         {
-            ShowInternetPopup();
-            Time.TimeScale = 0;
-        }
-        else if (internetPopup is not null && internetPopup.ActiveSelf)
-        {
-            HideInternetPopup();
-            Time.TimeScale = 1;
+            case InternetWatchdog.Finding.Offline:
+                ShowInternetPopup();
+                break;
+            case InternetWatchdog.Finding.Online when Flow.IsUp(GameScreen.InternetPopup):
+                HideInternetPopup();
+                Watchdog.Resume();
+                break;
         }
     }
 
     public void TryAgainWithInternet()
     {
-        if (!App.IsInternetReachable) return;
-        HideInternetPopup();
-        Time.TimeScale = 1;
+        if (Watchdog.TryResume()) HideInternetPopup();
     }
-
-    private int _shownFps = -1;
-
-    private const float FpsRoundingAllowance = 1e-3f;
 
     private void UpdateFrameRateReadout()
     {
-        deltaTime += (Time.UnscaledFrameTime - deltaTime) * 0.1f;
-        if (fpsText is null || deltaTime <= 0) return;
-        // The smoothed duration creeps up on the frame time from below and, in 32-bit floats, settles a hair
-        // short of it: without the small allowance a steady 60 fps would read 61.
-        int fps = (int)MathF.Ceiling(1f / deltaTime - FpsRoundingAllowance);
-        if (fps == _shownFps) return; // the label is rebuilt only when the number changes
-        _shownFps = fps;
-        fpsText.Text = "FPS: " + fps;
+        deltaTime = FrameRateReadout.Smooth(deltaTime, Time.UnscaledFrameTime);
+        if (fpsText is not null && _readout.TextFor(deltaTime) is { } text) fpsText.Text = text;
     }
 
     // ---- sound settings and popups ----
@@ -795,13 +658,7 @@ public sealed class GameController : Component
 
     public void QuitGame() => App.Quit();
 
-    public void ShowInternetPopup()
-    {
-        if (internetPopup is not null && !internetPopup.ActiveSelf) internetPopup.SetActive(true);
-    }
+    public void ShowInternetPopup() => Flow.Push(GameScreen.InternetPopup);
 
-    public void HideInternetPopup()
-    {
-        if (internetPopup is not null && internetPopup.ActiveSelf) internetPopup.SetActive(false);
-    }
+    public void HideInternetPopup() => Flow.Pop(GameScreen.InternetPopup);
 }

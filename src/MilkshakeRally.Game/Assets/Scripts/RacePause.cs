@@ -55,7 +55,7 @@ public sealed class RacePause : Component
     {
         if (isPaused || !RaceOn) return;
         isPaused = true;
-        pausePanel?.SetActive(true);
+        GameController.instance!.Flow.Push(Content.Interface.GameScreen.Paused); // shows the overlay
         Time.Hold(this, true);
         Log.Info("Race paused.");
     }
@@ -65,7 +65,8 @@ public sealed class RacePause : Component
     {
         if (!isPaused) return;
         isPaused = false;
-        pausePanel?.SetActive(false);
+        GameController.instance?.Flow.Pop(Content.Interface.GameScreen.Paused);
+        pausePanel?.SetActive(false); // also when the scene and its controller are going
         Time.Hold(this, false);
         Log.Info("Race resumed.");
     }

@@ -39,11 +39,10 @@ public sealed class ShapeShiftingPlayer : Component
         {
             SoundManager.Instance?.PlayFinishSound();
             other.Anchor.FirstChild?.Object.SetActive(true);
-            gc.ShowLevelComplete();
+            gc.ShowLevelComplete(); // ends the race
             // A shape asked for just before the line must not win after it: the player walks on in Human.
             racer.CancelTransition();
             SwitchShape((int)Shape.Human);
-            gc.isRaceStarted = false;
         }
         if (other.Tag == "milkshake" && racer.shape == Shape.Human)
         {

@@ -1,10 +1,9 @@
 namespace MilkshakeRally.Game.Content.Interface;
 
 /// <summary>
-/// The written list of the game scene's screens and the controls that are live and shown on each, and which
-/// screen is up now. The controller's operations keep to it; a test walks the running scene against it.
-/// To add a screen: a value of <see cref="GameScreen"/>, a row below, and its test in <see cref="Current"/>
-/// (topmost screens first).
+/// The written list of the game scene's screens and the controls that are live and shown on each. Which
+/// screen is up is the state of <see cref="Flow.GameFlow"/>; a test walks the running scene against both.
+/// To add a screen: a value of <see cref="GameScreen"/>, a row below, and its panels in <see cref="Flow.FlowScreens"/>.
 /// </summary>
 public static class ScreenTable
 {
@@ -50,22 +49,5 @@ public static class ScreenTable
         foreach (var row in Rows)
             if (row.Screen == screen) return row;
         throw new ArgumentOutOfRangeException(nameof(screen), screen, "The screen has no row in the table.");
-    }
-
-    /// <summary>The topmost screen of the game scene that <paramref name="gc"/> controls.</summary>
-    public static GameScreen Current(GameController gc)
-    {
-        var ads = AdManager.instance;
-        if (ads?.RewardedVideoLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.RewardedWait;
-        if (ads?.interstitialLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.InterstitialWait;
-        if (RacePause.instance is { isPaused: true }) return GameScreen.Paused;
-        if (gc.loadingScreen.ActiveInHierarchy) return GameScreen.Loading;
-        if (gc.internetPopup.ActiveInHierarchy) return GameScreen.InternetPopup;
-        if (gc.rateUsPopup.ActiveInHierarchy) return GameScreen.RateUsPopup;
-        if (gc.LevelWinPanel.ActiveInHierarchy) return GameScreen.LevelComplete;
-        if (gc.UnlockScreen.ActiveInHierarchy) return GameScreen.Unlock;
-        if (gc.isRaceStarted) return gc.player.Enabled ? GameScreen.Race : GameScreen.Shuffle;
-        if (gc.TapToStartButton.ActiveInHierarchy) return GameScreen.PreRace;
-        return GameScreen.FinishWait;
     }
 }

@@ -12,6 +12,9 @@ public static class TrackLayout
     /// <summary>Length along z of one ordinary piece.</summary>
     public const float PieceLength = 30f;
 
+    /// <summary>Length along z of the longest track, from its start to the end of the finish line's run-out.</summary>
+    public const float LongestTrackLength = TrackBuilder.MostSegments * PieceLength + TrackTemplates.RunOutLength;
+
     /// <summary>Thickness of the ground slabs below the surface (y = 0 is the top).</summary>
     public const float SlabDepth = 1f;
 

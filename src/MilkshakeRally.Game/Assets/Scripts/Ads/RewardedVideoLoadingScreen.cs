@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 
@@ -22,7 +23,13 @@ public sealed class RewardedVideoLoadingScreen : Component
 
     private static bool VideoStarted => AdManager.instance?.isStartedPlayingVideo ?? false;
 
-    protected override void OnEnabled() => StartRoutine(runLoadingTimer());
+    protected override void OnEnabled()
+    {
+        GameController.instance?.Flow.Push(GameScreen.RewardedWait);
+        StartRoutine(runLoadingTimer());
+    }
+
+    protected override void OnDisabled() => GameController.instance?.Flow.Pop(GameScreen.RewardedWait);
 
     private IEnumerator<Wait> runLoadingTimer()
     {

@@ -1,0 +1,78 @@
+using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Platform.Time;
+
+namespace MilkshakeRally.Game.Tests;
+
+/// <summary>The plain parts behind the controller, without a scene.</summary>
+public class ProgressionPartsTests
+{
+    private static KeyValueStore FreshStore()
+    {
+        var store = KeyValueStore.InMemory(new DebugLog());
+        ProgressKeys.WriteFirstRunDefaults(store);
+        return store;
+    }
+
+    [Fact]
+    public void Each_finish_adds_a_part_and_a_full_meter_unlocks_the_shape_with_meters_of_at_most_three()
+    {
+        var store = FreshStore();
+        var unlocks = new ShapeUnlocks(store);
+        unlocks.Load();
+        // (shapes, meter size, parts) after each finish, from the first-run 2 shapes and a meter of 2.
+        var expected = new[] { (2, 2, 1), (3, 3, 0), (3, 3, 1), (3, 3, 2), (4, 3, 0), (4, 3, 1), (4, 3, 2), (5, 3, 0) };
+        foreach (var (shapes, total, parts) in expected)
+        {
+            unlocks.AddPart();
+            bool unlocked = unlocks.Settle();
+            Assert.Equal(parts == 0, unlocked);
+            Assert.Equal((shapes, total, parts), (unlocks.Count, unlocks.Total, unlocks.Parts));
+            Assert.Equal((shapes, total, parts), (store.ReadInt("UnlockedShapesCount"), store.ReadInt("TotalUnlockParts"), store.ReadInt("UnlockedParts")));
+        }
+
+        // A rewarded unlock fills the meter to its last part; the next part completes it.
+        unlocks.AddPart();
+        unlocks.Settle();
+        unlocks.FillToLastPart();
+        Assert.Equal(2f / 3f, unlocks.Fill);
+        unlocks.AddPart();
+        Assert.True(unlocks.Settle());
+        Assert.Equal(6, store.ReadInt("UnlockedShapesCount"));
+    }
+
+    [Fact]
+    public void A_finish_is_paid_once_whichever_way()
+    {
+        var store = FreshStore();
+        var rewards = new LevelRewards(store);
+        Assert.False(rewards.TryPay(100)); // no finish yet
+        rewards.Open();
+        Assert.True(rewards.TryPay(100));
+        Assert.False(rewards.TryPay(200));
+        rewards.Add(1);
+        Assert.Equal(101, rewards.Balance);
+    }
+
+    [Fact]
+    public void The_watchdog_looks_on_the_interval_and_offline_freezes_time_until_a_retry_finds_the_internet()
+    {
+        var time = new Clock();
+        var app = new AppServices(new DebugLog()) { InternetOverride = false };
+        var watchdog = new InternetWatchdog(time, app);
+        watchdog.Restart();
+        for (int i = 0; i < 19; i++) time.Advance(0.25);
+        Assert.Equal(InternetWatchdog.Finding.NotDue, watchdog.Check()); // 4.75 s
+        time.Advance(0.25);
+        Assert.Equal(InternetWatchdog.Finding.Offline, watchdog.Check()); // on the dot
+        Assert.Equal(0f, time.TimeScale);
+
+        time.Advance(10);
+        Assert.Equal(InternetWatchdog.Finding.NotDue, watchdog.Check()); // game time stands still
+        Assert.False(watchdog.TryResume());
+        Assert.Equal(0f, time.TimeScale);
+        app.InternetOverride = true;
+        Assert.True(watchdog.TryResume());
+        Assert.Equal(1f, time.TimeScale);
+    }
+}
