@@ -75,4 +75,16 @@ public class ProgressionPartsTests
         Assert.True(watchdog.TryResume());
         Assert.Equal(1f, time.TimeScale);
     }
+
+    [Fact]
+    public void A_frame_rate_that_changes_every_frame_allocates_no_text_once_each_number_was_seen()
+    {
+        var readout = new FrameRateReadout();
+        float[] frames = { 1 / 200f, 1 / 201f, 1 / 199f, 1 / 240f };
+        foreach (float f in frames) Assert.Equal($"FPS: {MathF.Round(1 / f)}", readout.TextFor(f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++) Assert.NotNull(readout.TextFor(frames[i % frames.Length]));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(readout.TextFor(frames[^1])); // the same number twice: nothing to rebuild
+    }
 }

@@ -14,6 +14,12 @@ public sealed class FrameRateReadout
     /// </summary>
     private const float FpsRoundingAllowance = 1e-3f;
 
+    /// <summary>Readings up to this keep their text once made; an uncapped window changes its number nearly every
+    /// frame, and a new string each time would be garbage every frame.</summary>
+    private const int CachedTexts = 2000;
+
+    private static readonly string?[] Texts = new string?[CachedTexts + 1];
+
     private int _shownFps = -1;
 
     /// <summary>The next smoothed duration after a frame of <paramref name="frameSeconds"/>.</summary>
@@ -26,6 +32,7 @@ public sealed class FrameRateReadout
         int fps = (int)MathF.Ceiling(1f / smoothed - FpsRoundingAllowance);
         if (fps == _shownFps) return null;
         _shownFps = fps;
-        return "FPS: " + fps;
+        if ((uint)fps > CachedTexts) return "FPS: " + fps;
+        return Texts[fps] ??= "FPS: " + fps;
     }
 }
