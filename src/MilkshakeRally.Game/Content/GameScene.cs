@@ -48,7 +48,7 @@ public static class GameScene
         env.FogEnd = 340;
         // Blob shadows sit on whatever ground lies under a racer, found by a ray cast (racers themselves excluded).
         var physics = scene.Engine.Physics;
-        var ground = ~LayerMask.FromNames("Racer");
+        var ground = ~LayerMask.FromLayer(GameLayers.Racer);
         scene.Engine.Graphics.GroundProbe = (Vector3 from, float maxDistance, out float groundY) =>
         {
             bool hit = physics.RayCast(from, -Vector3.UnitY, maxDistance, ground, out var h);

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
@@ -87,7 +88,7 @@ public sealed class ShapeShiftingAI : Component
         var below = racer.RaycastAndDetectLayer(origin.Position, -origin.Up, downwardlayersDetectionlength, DecisionLayersToDetect);
         var offered = Offered;
         if (offered is null) return;
-        if (ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, offered, racer.moveSpeed, Random) is { } shape)
+        if (ShapeDecisions.Choose(GameLayers.Of(ahead), GameLayers.Of(below), offered, racer.moveSpeed, Random) is { } shape)
             SwitchShape(shape);
     }
 
