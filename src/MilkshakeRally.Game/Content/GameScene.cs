@@ -72,8 +72,9 @@ public static class GameScene
         // ---- track ----
         var levelStart = scene.CreateObject("LevelStartPoint");
         levelStart.Anchor.Position = Vector3.Zero;
-        gc.shapesDatas = TrackTemplates.BuildShapeDatas();
-        gc.finishPointPrefab = TrackTemplates.Finish();
+        var trackMaterials = new TrackMaterials();
+        gc.shapesDatas = TrackTemplates.BuildShapeDatas(trackMaterials);
+        gc.finishPointPrefab = TrackTemplates.Finish(trackMaterials);
         gc.levelStartPoint = levelStart.Anchor;
 
         // ---- racers ----

@@ -7,6 +7,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// <see cref="Update"/> at the start of every frame with the real time; every latency and countdown runs
 /// on that clock, never on a wall clock of its own. Randomness comes from a seeded stream of its own.
 /// </summary>
+[Shared]
 public sealed class AdServices
 {
     private readonly AdSimulator _sim;

@@ -6,6 +6,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// The hand-off to the main thread: any thread may <see cref="Post"/> work, and the engine runs it in order
 /// early in its next frame (<see cref="Drain"/>). Work posted while a drain runs waits for the next one.
 /// </summary>
+[Shared]
 public sealed class MainThreadQueue
 {
     private readonly DebugLog _log;

@@ -8,6 +8,7 @@ namespace MilkshakeRally.Platform.Audio;
 /// <see cref="NullAudioBackend"/>; the window host puts in the device's backend (or
 /// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
 /// </summary>
+[Shared]
 public sealed class AudioSystem
 {
     private readonly DebugLog _log;

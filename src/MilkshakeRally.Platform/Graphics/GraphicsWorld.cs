@@ -5,6 +5,7 @@ namespace MilkshakeRally.Platform.Graphics;
 /// and the light and sky. Components list and unlist themselves as they are enabled and disabled, so
 /// drawing never walks the scene tree.
 /// </summary>
+[Shared]
 public sealed class GraphicsWorld
 {
     private readonly List<MeshRenderer> _renderers = new();

@@ -13,6 +13,7 @@ namespace MilkshakeRally.Platform.Physics;
 /// object with a running character mover or a dynamic body) are kept apart and checked directly.
 /// </para>
 /// </summary>
+[Shared]
 public sealed class PhysicsWorld
 {
     /// <summary>The most sub-steps one body takes in a frame.</summary>

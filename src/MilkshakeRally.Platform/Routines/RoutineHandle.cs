@@ -3,6 +3,7 @@ using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Platform.Routines;
 
 /// <summary>A running (or finished) timed routine; pass it to stop the routine or to wait for it.</summary>
+[Shared]
 public sealed class RoutineHandle
 {
     internal RoutineHandle(Component owner, IEnumerator<Wait> body)

@@ -17,6 +17,7 @@ namespace MilkshakeRally.Platform.Scene;
 /// new components, per-frame steps (creation order), delayed calls and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
 /// and finally any scene load that was asked for. Drawing is the host's, after <see cref="RunFrame"/>.
 /// </summary>
+[Shared]
 public sealed class Engine
 {
     [ThreadStatic] private static Engine? _current;

@@ -7,6 +7,7 @@ namespace MilkshakeRally.Platform.Services;
 /// Lines drawn into the world for diagnostics (the racers' probes). Kept in a fixed ring so adding
 /// lines every frame allocates nothing; drawn by the window host only while <see cref="Enabled"/>.
 /// </summary>
+[Shared]
 public sealed class DebugLines
 {
     public const int Capacity = 4096;

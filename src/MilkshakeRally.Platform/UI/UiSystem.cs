@@ -28,6 +28,7 @@ namespace MilkshakeRally.Platform.UI;
 /// </para>
 /// <para>Only objects active in the hierarchy, and only enabled components, are laid out, drawn and given input.</para>
 /// </summary>
+[Shared]
 public sealed class UiSystem
 {
     private enum WalkMode { Draw, Route }
