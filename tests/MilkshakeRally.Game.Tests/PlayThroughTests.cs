@@ -1,6 +1,8 @@
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Tests.Ads;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 

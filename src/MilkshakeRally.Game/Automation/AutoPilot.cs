@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;

@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Platform.Ads;
 
@@ -7,8 +8,10 @@ namespace MilkshakeRally.Platform.Ads;
 /// early in its next frame (<see cref="Drain"/>). Work posted while a drain runs waits for the next one.
 /// </summary>
 [Shared]
-public sealed class MainThreadQueue
+public sealed class MainThreadQueue : EngineSystem
 {
+    protected internal override void BeginFrame(Engine engine) => Drain();
+
     private readonly DebugLog _log;
     private readonly Lock _gate = new();
     private List<Action> _pending = new();

@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Platform.Audio;
 
@@ -9,8 +10,10 @@ namespace MilkshakeRally.Platform.Audio;
 /// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
 /// </summary>
 [Shared]
-public sealed class AudioSystem
+public sealed class AudioSystem : EngineSystem
 {
+    protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
+
     private readonly DebugLog _log;
     private readonly Dictionary<SoundClip, int> _handles = new();
     private readonly List<AudioSource> _sources = new();

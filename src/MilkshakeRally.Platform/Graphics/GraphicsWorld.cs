@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Platform.Graphics;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace MilkshakeRally.Platform.Graphics;
 /// drawing never walks the scene tree.
 /// </summary>
 [Shared]
-public sealed class GraphicsWorld
+public sealed class GraphicsWorld : EngineSystem
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<CameraView> _cameras = new();

@@ -14,8 +14,10 @@ namespace MilkshakeRally.Platform.Physics;
 /// </para>
 /// </summary>
 [Shared]
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : EngineSystem
 {
+    protected internal override void Step(Engine engine, float frameTime) => Step(frameTime);
+
     /// <summary>The most sub-steps one body takes in a frame.</summary>
     public const int MaxSubSteps = 256;
 
@@ -393,7 +395,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var (racer, trigger) = _entries[i];
-            if (racer.IsAlive && trigger.World == this) racer.SendTriggerEntry(trigger);
+            if (racer.IsAlive && trigger.World == this) ContactHooks.SendTriggerEntry(racer, trigger);
         }
         _entries.Clear();
     }

@@ -192,6 +192,6 @@ public sealed class RayCastTests : IDisposable
 
     private readonly record struct DebugLineView(Vector3 From, Vector3 To, Color4 Color)
     {
-        public static DebugLineView Of(Services.DebugLine l) => new(l.From, l.To, l.Color);
+        public static DebugLineView Of(Graphics.DebugLine l) => new(l.From, l.To, l.Color);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;

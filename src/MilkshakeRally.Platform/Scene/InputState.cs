@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MilkshakeRally.Platform.UI;
+namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// This frame's input as events the game can read: keys and gamepad buttons that went down, are held
