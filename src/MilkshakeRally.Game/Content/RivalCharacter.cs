@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform;
+
 namespace MilkshakeRally.Game.Content;
 
 /// <summary>

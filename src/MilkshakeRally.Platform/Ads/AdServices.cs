@@ -1,5 +1,5 @@
-using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Services;
 
 namespace MilkshakeRally.Platform.Ads;
 

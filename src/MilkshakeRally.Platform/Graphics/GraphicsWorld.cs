@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Scene;
+
 namespace MilkshakeRally.Platform.Graphics;
 
 /// <summary>
