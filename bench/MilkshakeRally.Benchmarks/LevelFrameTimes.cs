@@ -3,6 +3,7 @@ using MilkshakeRally.Game;
 using MilkshakeRally.Game.Automation;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Benchmarks;
 

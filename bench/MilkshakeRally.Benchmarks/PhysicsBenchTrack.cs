@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
@@ -17,6 +18,7 @@ internal sealed class PhysicsBenchTrack : IDisposable
 
     public PhysicsBenchTrack(int colliders)
     {
+        GameLayers.Register();
         Host = new HeadlessHost();
         Host.RegisterScene(0, "Bench", static _ => { });
         Scene = Host.Load(0);
@@ -40,12 +42,12 @@ internal sealed class PhysicsBenchTrack : IDisposable
         Box(new Vector3(-2, 0.125f, z0 + 3.25f), new Vector3(4, 0.25f, 0.5f), "Stairs");
         Box(new Vector3(2, 0.15f, z0 + 6), new Vector3(3, 0.2f, 3), "Ramp", Quaternion.CreateFromAxisAngle(Vector3.UnitX, -10f * MathF.PI / 180));
         var stone = Scene.CreateObject("Stone");
-        stone.Layer = Layers.IndexOf("Stone");
+        stone.Layer = GameLayers.Stone;
         stone.Anchor.Position = new Vector3(3.5f, 0.25f, z0 + 8.5f);
         stone.Add(new MeshCollider(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f)));
         Box(new Vector3(0, 1, z0 + 8), Vector3.One, "Default", trigger: true);
         var pole = Scene.CreateObject("Pole");
-        pole.Layer = Layers.IndexOf("Scenery");
+        pole.Layer = GameLayers.Scenery;
         pole.Anchor.Position = new Vector3(-3.5f, 1, z0 + 9);
         pole.Add(new CapsuleCollider { Radius = 0.3f, Height = 2 });
     }

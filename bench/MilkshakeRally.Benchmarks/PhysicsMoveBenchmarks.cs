@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Benchmarks;
@@ -24,12 +25,12 @@ public class PhysicsMoveBenchmarks
     {
         _track = new PhysicsBenchTrack(1_000);
         var w = _track.Scene.CreateObject("Walker");
-        w.Layer = Platform.Scene.Layers.IndexOf("Racer");
+        w.Layer = GameLayers.Racer;
         _walker = w.Add(new CharacterMover());
         w.Anchor.Position = new Vector3(-2, 0.05f, 0.5f);
 
         var v = _track.Scene.CreateObject("Vehicle");
-        v.Layer = Platform.Scene.Layers.IndexOf("Racer");
+        v.Layer = GameLayers.Racer;
         v.Anchor.Position = new Vector3(2, 0, 0.5f);
         var mover = v.Add(new CharacterMover());
         _vehicle = v.Add(new RigidBody());

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MilkshakeRally.Desktop.Rendering;
 using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using Raylib_cs;
 using Material = MilkshakeRally.Platform.Graphics.Material;
@@ -58,7 +59,7 @@ public class RenderBenchmarks
         var positions = new Vector3[N];
         for (int i = 0; i < N; i++) positions[i] = new Vector3((i % side - side / 2f) * 1.6f, 0, (i / side) * 1.6f);
 
-        _engine = new Engine(new EngineOptions { Seed = 1 });
+        _engine = PlatformSystems.Register(new Engine(new EngineOptions { Seed = 1 }));
         _engine.Catalog.Register(0, "Bench", scene =>
         {
             for (int i = 0; i < N; i++)

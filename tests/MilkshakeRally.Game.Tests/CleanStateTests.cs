@@ -1,8 +1,10 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Track;
 using MilkshakeRally.Game.Tests.Ads;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
 

@@ -1,5 +1,6 @@
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests;

@@ -1,6 +1,8 @@
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Tests.Ads;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
@@ -171,7 +173,7 @@ public sealed class PlayThroughTests
             var mask = rival.DecisionLayersToDetect;
             var ahead = host.Engine.Physics.RayCast(origin.Position, origin.Forward, rival.forwardlayersDetectionlength, mask);
             var below = host.Engine.Physics.RayCast(origin.Position, -origin.Up, rival.downwardlayersDetectionlength, mask);
-            int? choice = ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, gc.selectedShapes, racer.moveSpeed, host.Engine.Random);
+            int? choice = ShapeDecisions.Choose(GameLayers.Of(ahead), GameLayers.Of(below), gc.selectedShapes, racer.moveSpeed, host.Engine.Random);
             host.Step();
             if (choice is not { } shape || shape == (int)racer.shape) return;
             var buttons = gc.SwitchShapesButtons;

@@ -1,5 +1,6 @@
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;

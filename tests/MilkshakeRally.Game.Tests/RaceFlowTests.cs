@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Tests;

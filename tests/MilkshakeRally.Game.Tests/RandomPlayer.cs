@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Tests.Ads;
+using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
 

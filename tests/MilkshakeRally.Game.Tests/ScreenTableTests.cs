@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests;

@@ -2,9 +2,14 @@ using MilkshakeRally.Desktop.Audio;
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Input;
 using MilkshakeRally.Desktop.Rendering;
+using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Audio;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using Raylib_cs;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Desktop.Hosting;
 
@@ -75,7 +80,7 @@ public sealed class DesktopHost
 
     private int RunWindow(string dataFolder, string screenshots)
     {
-        var engine = new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder));
+        var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
         int start = _setup.Apply(engine.Catalog);

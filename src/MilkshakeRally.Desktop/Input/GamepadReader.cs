@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using Raylib_cs;
 

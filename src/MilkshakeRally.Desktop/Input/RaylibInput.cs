@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using Raylib_cs;
 

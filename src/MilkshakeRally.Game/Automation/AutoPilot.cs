@@ -1,4 +1,6 @@
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -114,7 +116,7 @@ public sealed class AutoPilot : Component
         var mask = rival.DecisionLayersToDetect;
         var ahead = Engine.Physics.RayCast(_origin.Position, _origin.Forward, rival.forwardlayersDetectionlength, mask);
         var below = Engine.Physics.RayCast(_origin.Position, -_origin.Up, rival.downwardlayersDetectionlength, mask);
-        var choice = ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, gc.selectedShapes, racer.moveSpeed, Random);
+        var choice = ShapeDecisions.Choose(GameLayers.Of(ahead), GameLayers.Of(below), gc.selectedShapes, racer.moveSpeed, Random);
         if (choice is not { } shape || shape == (int)racer.shape) return;
         foreach (var button in gc.SwitchShapesButtons)
         {

@@ -48,7 +48,7 @@ public static class GameScene
         env.FogEnd = 340;
         // Blob shadows sit on whatever ground lies under a racer, found by a ray cast (racers themselves excluded).
         var physics = scene.Engine.Physics;
-        var ground = ~LayerMask.FromNames("Racer");
+        var ground = ~LayerMask.FromLayer(GameLayers.Racer);
         scene.Engine.Graphics.GroundProbe = (Vector3 from, float maxDistance, out float groundY) =>
         {
             bool hit = physics.RayCast(from, -Vector3.UnitY, maxDistance, ground, out var h);
@@ -72,8 +72,9 @@ public static class GameScene
         // ---- track ----
         var levelStart = scene.CreateObject("LevelStartPoint");
         levelStart.Anchor.Position = Vector3.Zero;
-        gc.shapesDatas = TrackTemplates.BuildShapeDatas();
-        gc.finishPointPrefab = TrackTemplates.Finish();
+        var trackMaterials = new TrackMaterials();
+        gc.shapesDatas = TrackTemplates.BuildShapeDatas(trackMaterials);
+        gc.finishPointPrefab = TrackTemplates.Finish(trackMaterials);
         gc.levelStartPoint = levelStart.Anchor;
 
         // ---- racers ----

@@ -48,7 +48,7 @@ public static class RacerFactory
         Func<SceneObject, Component> addRacer, float speedFactor = 1f)
     {
         var root = scene.CreateObject(name);
-        root.Layer = Layers.IndexOf("Racer");
+        root.Layer = GameLayers.Racer;
         root.Anchor.Position = position;
 
         var mover = root.Add(new CharacterMover

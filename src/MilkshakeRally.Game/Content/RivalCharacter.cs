@@ -1,3 +1,5 @@
+using MilkshakeRally.Platform;
+
 namespace MilkshakeRally.Game.Content;
 
 /// <summary>
@@ -11,6 +13,7 @@ namespace MilkshakeRally.Game.Content;
 /// <param name="FirstDecisionOffset">Added to the race start when the decision clock starts: below zero the first
 /// decision comes sooner than one interval after the start, above zero later.</param>
 /// <param name="SpeedFactor">Applied to every full and reduced speed of the rival's tuning.</param>
+[Shared]
 public sealed record RivalCharacter(string Name, int Lane, float DecisionInterval, float FirstDecisionOffset, float SpeedFactor)
 {
     /// <summary>Quick: looks often and first, well before the others; a touch slow in every shape.</summary>

@@ -16,7 +16,7 @@ public static class Scenery
     public static void Build(Scene scene)
     {
         var root = scene.CreateObject("Scenery");
-        root.Layer = Layers.IndexOf("Scenery");
+        root.Layer = GameLayers.Scenery;
 
         var meadow = new ModelKit();
         float side = TrackLayout.Width / 2 + 40;

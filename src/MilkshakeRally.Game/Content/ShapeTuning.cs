@@ -18,18 +18,18 @@ public static class ShapeTuning
 {
     // ---- the terrain layers ----
 
-    private static LayerMask L(string name) => LayerMask.FromNames(name);
+    private static LayerMask L(int layer) => LayerMask.FromLayer(layer);
 
-    public static readonly LayerMask Road = L("Road");
-    public static readonly LayerMask Ramp = L("Ramp");
-    public static readonly LayerMask Stairs = L("Stairs");
-    public static readonly LayerMask Blocker = L("Blocker");
-    public static readonly LayerMask Stone = L("Stone");
-    public static readonly LayerMask Bridge = L("Bridge");
-    public static readonly LayerMask Sea = L("Sea");
-    public static readonly LayerMask Sand = L("Sand");
-    public static readonly LayerMask Ice = L("Ice");
-    public static readonly LayerMask Railway = L("railway");
+    public static readonly LayerMask Road = L(GameLayers.Road);
+    public static readonly LayerMask Ramp = L(GameLayers.Ramp);
+    public static readonly LayerMask Stairs = L(GameLayers.Stairs);
+    public static readonly LayerMask Blocker = L(GameLayers.Blocker);
+    public static readonly LayerMask Stone = L(GameLayers.Stone);
+    public static readonly LayerMask Bridge = L(GameLayers.Bridge);
+    public static readonly LayerMask Sea = L(GameLayers.Sea);
+    public static readonly LayerMask Sand = L(GameLayers.Sand);
+    public static readonly LayerMask Ice = L(GameLayers.Ice);
+    public static readonly LayerMask Railway = L(GameLayers.Railway);
 
     /// <summary>Every surface a track piece is made of.</summary>
     public static readonly LayerMask AllTerrain = Road | Ramp | Stairs | Blocker | Stone | Bridge | Sea | Sand | Ice | Railway;

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
 namespace MilkshakeRally.Platform.Ads;
@@ -7,8 +8,17 @@ namespace MilkshakeRally.Platform.Ads;
 /// <see cref="Update"/> at the start of every frame with the real time; every latency and countdown runs
 /// on that clock, never on a wall clock of its own. Randomness comes from a seeded stream of its own.
 /// </summary>
-public sealed class AdServices
+[Shared]
+public sealed class AdServices : EngineSystem
 {
+    // A full-screen ad or the consent dialog over the game holds game time, as a phone pauses the app under it.
+    protected internal override void BeforeClock(Engine engine) => engine.Time.Hold(this, Overlay.BlocksInput);
+
+    protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
+
+    // A simulated ad or the consent dialog over the game takes the frame's presses first.
+    protected internal override bool TakeInput(Engine engine, InputState input) => Overlay.HandleInput(input);
+
     private readonly AdSimulator _sim;
 
     /// <param name="log">Where the SDKs report failing handlers and unreadable files.</param>

@@ -5,6 +5,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// <see cref="Lifetime"/> of its load (by the local clock); after that a new load is needed. Notices are
 /// raised on the main thread, during <see cref="AdServices.Update"/>.
 /// </summary>
+[Shared]
 public sealed class AppOpenAd : IFullScreenAdOwner
 {
     /// <summary>How long after its load an app-open ad can be shown.</summary>

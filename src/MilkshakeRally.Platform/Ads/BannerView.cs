@@ -6,6 +6,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// during <see cref="AdServices.Update"/>. The renderer draws it while <see cref="IsVisible"/>, at
 /// <see cref="Layout"/>.
 /// </summary>
+[Shared]
 public sealed class BannerView
 {
     private readonly AdSimulator _sim;

@@ -4,6 +4,7 @@ namespace MilkshakeRally.Platform.Ads;
 /// A loaded consent form. Showing it puts the consent dialog on the overlay until the player answers or
 /// dismisses it; a form can be shown once.
 /// </summary>
+[Shared]
 public sealed class ConsentForm
 {
     private readonly ConsentSdk _sdk;

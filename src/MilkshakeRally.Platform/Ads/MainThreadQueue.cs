@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
 namespace MilkshakeRally.Platform.Ads;
@@ -6,8 +7,11 @@ namespace MilkshakeRally.Platform.Ads;
 /// The hand-off to the main thread: any thread may <see cref="Post"/> work, and the engine runs it in order
 /// early in its next frame (<see cref="Drain"/>). Work posted while a drain runs waits for the next one.
 /// </summary>
-public sealed class MainThreadQueue
+[Shared]
+public sealed class MainThreadQueue : EngineSystem
 {
+    protected internal override void BeginFrame(Engine engine) => Drain();
+
     private readonly DebugLog _log;
     private readonly Lock _gate = new();
     private List<Action> _pending = new();

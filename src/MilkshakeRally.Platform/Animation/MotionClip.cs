@@ -7,6 +7,7 @@ namespace MilkshakeRally.Platform.Animation;
 /// over <see cref="Length"/> seconds, played once (holding the end) or looping. Clips hold no play state, so
 /// one clip serves any number of animators.
 /// </summary>
+[Shared]
 public sealed class MotionClip
 {
     private readonly List<MotionTrack> _tracks = new();

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
 namespace MilkshakeRally.Platform.Audio;
@@ -8,8 +9,11 @@ namespace MilkshakeRally.Platform.Audio;
 /// <see cref="NullAudioBackend"/>; the window host puts in the device's backend (or
 /// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
 /// </summary>
-public sealed class AudioSystem
+[Shared]
+public sealed class AudioSystem : EngineSystem
 {
+    protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
+
     private readonly DebugLog _log;
     private readonly Dictionary<SoundClip, int> _handles = new();
     private readonly List<AudioSource> _sources = new();

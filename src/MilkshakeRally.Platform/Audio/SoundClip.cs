@@ -6,6 +6,7 @@ namespace MilkshakeRally.Platform.Audio;
 /// A sound made by code: PCM samples from −1 to 1, interleaved by channel, at a sample rate.
 /// Clips never change after they are made, so backends may load them once.
 /// </summary>
+[Shared]
 public sealed class SoundClip
 {
     private SoundClip(string name, float[] samples, int sampleRate, int channels)

@@ -1,3 +1,5 @@
+using MilkshakeRally.Platform.Scene;
+
 namespace MilkshakeRally.Platform.Graphics;
 
 /// <summary>
@@ -5,7 +7,8 @@ namespace MilkshakeRally.Platform.Graphics;
 /// and the light and sky. Components list and unlist themselves as they are enabled and disabled, so
 /// drawing never walks the scene tree.
 /// </summary>
-public sealed class GraphicsWorld
+[Shared]
+public sealed class GraphicsWorld : EngineSystem
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<CameraView> _cameras = new();

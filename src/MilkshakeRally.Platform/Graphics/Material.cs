@@ -5,6 +5,7 @@ namespace MilkshakeRally.Platform.Graphics;
 /// added while the "_EMISSION" keyword is on, and a few switches. A material is shared by reference: every
 /// object that shows it changes when it changes (the blinking lights switch whole groups at once).
 /// </summary>
+[Shared]
 public sealed class Material
 {
     /// <summary>The shader keyword that switches the emission on.</summary>

@@ -7,6 +7,7 @@ namespace MilkshakeRally.Platform.Graphics;
 /// Front faces wind counter-clockwise around their outward normal. Renderers upload a mesh once and upload it
 /// again when <see cref="Version"/> changes; meshes are shared by reference between the objects that show them.
 /// </summary>
+[Shared]
 public sealed class Mesh
 {
     private Vector3[] _positions;

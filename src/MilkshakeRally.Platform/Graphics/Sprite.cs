@@ -4,6 +4,7 @@ namespace MilkshakeRally.Platform.Graphics;
 /// A picture made by code: RGBA8 pixels, row-major with the top row first. Renderers upload it once and
 /// upload again when <see cref="Version"/> changes.
 /// </summary>
+[Shared]
 public sealed class Sprite
 {
     public Sprite(int width, int height, byte[] rgba, string name = "sprite")

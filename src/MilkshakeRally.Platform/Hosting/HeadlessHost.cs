@@ -20,7 +20,8 @@ public sealed class HeadlessHost : IDisposable
         var log = options.Log ?? new DebugLog();
         log.AddSink(CapturedLog);
         FrameStep = options.FrameStep;
-        Engine = new Engine(new EngineOptions
+        // The host creates the engine's systems: physics, UI, audio, ads and the main-thread queue.
+        Engine = PlatformSystems.Register(new Engine(new EngineOptions
         {
             Log = log,
             Store = options.Store ?? KeyValueStore.InMemory(log),
@@ -29,7 +30,7 @@ public sealed class HeadlessHost : IDisposable
             App = options.App ?? new AppServices(log) { ProcessStarter = _ => true, InternetOverride = true },
             Catalog = options.Catalog,
             Seed = options.Seed ?? 1,
-        });
+        }));
     }
 
     public Engine Engine { get; }

@@ -124,7 +124,7 @@ public sealed class CharacterMover : Collider
         _delivering = true;
         try
         {
-            for (int i = 0; i < n; i++) Object.SendMoverHit(buffer[i]);
+            for (int i = 0; i < n; i++) ContactHooks.SendMoverHit(Object, buffer[i]);
         }
         finally
         {

@@ -13,8 +13,11 @@ namespace MilkshakeRally.Platform.Physics;
 /// object with a running character mover or a dynamic body) are kept apart and checked directly.
 /// </para>
 /// </summary>
-public sealed class PhysicsWorld
+[Shared]
+public sealed class PhysicsWorld : EngineSystem
 {
+    protected internal override void Step(Engine engine, float frameTime) => Step(frameTime);
+
     /// <summary>The most sub-steps one body takes in a frame.</summary>
     public const int MaxSubSteps = 256;
 
@@ -392,7 +395,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var (racer, trigger) = _entries[i];
-            if (racer.IsAlive && trigger.World == this) racer.SendTriggerEntry(trigger);
+            if (racer.IsAlive && trigger.World == this) ContactHooks.SendTriggerEntry(racer, trigger);
         }
         _entries.Clear();
     }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Platform.Physics;
@@ -11,8 +9,6 @@ namespace MilkshakeRally.Platform.Physics;
 /// </summary>
 internal sealed class TriggerSensor
 {
-    private static readonly ConcurrentDictionary<Type, bool> HandlerCache = new();
-
     private int _componentCount = -1;
     private bool _hasHandler;
 
@@ -56,10 +52,5 @@ internal sealed class TriggerSensor
         }
     }
 
-    private static bool Overrides(Type type) => HandlerCache.GetOrAdd(type, static t =>
-    {
-        var m = t.GetMethod(nameof(Component.OnTriggerEntry), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-            [typeof(Collider)]);
-        return m is not null && m.DeclaringType != typeof(Component);
-    });
+    private static bool Overrides(Type type) => typeof(ITriggerEntryHandler).IsAssignableFrom(type);
 }

@@ -1,17 +1,17 @@
-using MilkshakeRally.Platform.Scene;
-
 namespace MilkshakeRally.Platform.Routines;
 
 /// <summary>A running (or finished) timed routine; pass it to stop the routine or to wait for it.</summary>
+[Shared]
 public sealed class RoutineHandle
 {
-    internal RoutineHandle(Component owner, IEnumerator<Wait> body)
+    internal RoutineHandle(object owner, IEnumerator<Wait> body)
     {
         Owner = owner;
         Body = body;
     }
 
-    internal Component Owner { get; }
+    /// <summary>The component that started the routine.</summary>
+    internal object Owner { get; }
     internal IEnumerator<Wait> Body { get; }
     internal WaitKind Kind;
     internal double ResumeAt;

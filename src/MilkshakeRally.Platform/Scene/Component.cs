@@ -1,10 +1,8 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.Time;
-using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Scene;
 
@@ -12,7 +10,8 @@ namespace MilkshakeRally.Platform.Scene;
 /// Base of everything attached to a scene object. The lifecycle hooks run in this order:
 /// <see cref="OnCreated"/> once, <see cref="OnEnabled"/>, <see cref="OnFirstFrame"/> once before the first
 /// per-frame step, then every frame <see cref="OnFrame"/> and <see cref="OnAfterFrame"/>;
-/// <see cref="OnDisabled"/> and <see cref="OnDestroyed"/> on the way out.
+/// <see cref="OnDisabled"/> and <see cref="OnDestroyed"/> on the way out. Trigger entries and mover hits reach
+/// components that take them (the physics' handler interfaces).
 /// </summary>
 public abstract class Component
 {
@@ -56,8 +55,6 @@ public abstract class Component
 
     public InputState Input => Engine.Input;
 
-    public DebugLines DebugLines => Engine.DebugLines;
-
     /// <summary>Enabled, on an active object, created and not destroyed.</summary>
     public bool IsRunning => _enabled && IsCreated && !IsDestroyed && Object.ActiveInHierarchy;
 
@@ -92,12 +89,6 @@ public abstract class Component
 
     /// <summary>Once, when the object is destroyed or its scene unloaded.</summary>
     protected internal virtual void OnDestroyed() { }
-
-    /// <summary>A collider of this object started to overlap the trigger <paramref name="trigger"/>.</summary>
-    protected internal virtual void OnTriggerEntry(Collider trigger) { }
-
-    /// <summary>This object's character mover touched <paramref name="hit"/>.Collider during a move.</summary>
-    protected internal virtual void OnMoverHit(in MoverHit hit) { }
 
     /// <summary>Runs on a fresh clone before it comes to life; platform components reset run-time state here.</summary>
     protected internal virtual void OnCloned() { }

@@ -1,26 +1,24 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Ads;
-using MilkshakeRally.Platform.Audio;
-using MilkshakeRally.Platform.Graphics;
-using MilkshakeRally.Platform.Physics;
-using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.Time;
-using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
-/// Runs the scenes: owns the clock, the services and the frame loop. One frame is, in order:
-/// the ad SDKs' update and the work handed over from other threads, input, physics, first-frame steps of
-/// new components, per-frame steps (creation order), delayed calls and timed routines that are due, after-frame steps, destruction of objects destroyed this frame,
-/// and finally any scene load that was asked for. Drawing is the host's, after <see cref="RunFrame"/>.
+/// The core that runs the scenes: the clock, the services, the scenes and the life of their components.
+/// Everything else (physics, UI, audio, ads, the main-thread queue) is a <see cref="EngineSystem"/> that the host
+/// creates and registers. One frame is, in order: the systems' early steps, input (the systems on top first),
+/// the systems' simulation step, first-frame steps of new components, per-frame steps (creation order), delayed
+/// calls and timed routines that are due, after-frame steps, destruction of objects destroyed this frame, and
+/// finally any scene load that was asked for. Drawing is the host's, after <see cref="RunFrame"/>.
 /// </summary>
+[Shared]
 public sealed class Engine
 {
     [ThreadStatic] private static Engine? _current;
 
+    private readonly List<EngineSystem> _systems = new();
     private readonly List<Component> _frameSteps = new();
     private readonly List<Component> _afterFrameSteps = new();
     private readonly List<Component> _firstFrameQueue = new();
@@ -41,14 +39,8 @@ public sealed class Engine
         Random = new RandomSource(options.Seed);
         App = options.App ?? new AppServices(Log);
         Store.AttachTo(App);  // saves on focus loss and on quit
-        MainThread = new MainThreadQueue(Log);
-        Ads = new AdServices(Log, App, Store.Folder, Random.Seed);
         Catalog = options.Catalog ?? new SceneCatalog();
         Input = new InputState();
-        Ui = new UiSystem(this);
-        Audio = new AudioSystem(Log);
-        DebugLines = new DebugLines();
-        Physics = new PhysicsWorld(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         KeepAliveScene = new Scene(this, "KeepAlive", -1) { IsLive = true };
@@ -66,24 +58,6 @@ public sealed class Engine
     public SceneCatalog Catalog { get; }
     public InputState Input { get; }
 
-    /// <summary>Canvases, their layout and draw list, and the routing of input to buttons and sliders.</summary>
-    public UiSystem Ui { get; }
-
-    /// <summary>Master volume and the backend that plays sound (silent until a host puts in a device's).</summary>
-    public AudioSystem Audio { get; }
-
-    public DebugLines DebugLines { get; }
-
-    /// <summary>Work handed over from other threads (ad SDK notices); run early in each frame.</summary>
-    public MainThreadQueue MainThread { get; }
-
-    /// <summary>The simulated ad and consent SDKs and their overlay; updated early in each frame.</summary>
-    public AdServices Ads { get; }
-
-    /// <summary>What the window host draws: mesh renderers, cameras, particles, light and sky.</summary>
-    public GraphicsWorld Graphics { get; } = new();
-
-    public PhysicsWorld Physics { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
 
@@ -102,25 +76,50 @@ public sealed class Engine
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
+    // ---- systems ----
+
+    /// <summary>The registered systems, in registration order.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
+
+    /// <summary>Registers a system; its steps run after those registered before it (input: before them).</summary>
+    public T Register<T>(T system) where T : EngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].GetType() == system.GetType())
+                throw new InvalidOperationException($"A {system.GetType().Name} is already registered with this engine.");
+        _systems.Add(system);
+        return system;
+    }
+
+    /// <summary>The registered system of type <typeparamref name="T"/>, or null.</summary>
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>The registered system of type <typeparamref name="T"/>; throws when the host registered none.</summary>
+    public T GetSystem<T>() where T : EngineSystem =>
+        FindSystem<T>() ?? throw new InvalidOperationException(
+            $"No {typeof(T).Name} is registered with this engine: the host registers the platform's systems.");
+
     // ---- the frame ----
 
     /// <summary>Runs one frame whose real duration was <paramref name="realSeconds"/>.</summary>
     public void RunFrame(double realSeconds)
     {
         _current = this;
-        // A full-screen ad or the consent dialog over the game holds game time, as a phone pauses the app under it.
-        Time.Hold(Ads, Ads.Overlay.BlocksInput);
+        int n = _systems.Count;
+        for (int i = 0; i < n; i++) _systems[i].BeforeClock(this);
         Time.Advance(realSeconds);
-        DebugLines.BeginFrame(Time.UnscaledFrameTime);
-        Audio.Update(Time.RealTime);
-        Ads.Update(Time.RealTime);
-        MainThread.Drain();
+        for (int i = 0; i < n; i++) _systems[i].BeginFrame(this);
         Input.BeginFrame();
-        // A simulated ad or the consent dialog over the game takes the frame's presses first.
-        if (Ads.Overlay.HandleInput(Input)) Input.ClearEvents();
-        Ui.RouteInput();
-
-        Physics.Step(Time.FrameTime);
+        // What is drawn on top (an ad over the game, the UI over the world) takes the frame's presses first.
+        for (int i = n - 1; i >= 0; i--)
+            if (_systems[i].TakeInput(this, Input)) Input.ClearEvents();
+        for (int i = 0; i < n; i++) _systems[i].Step(this, Time.FrameTime);
 
         RunFirstFrameSteps();
         RunFrameSteps();
@@ -258,19 +257,7 @@ public sealed class Engine
         catch (Exception e) { LogHookFailure(c, "disable", e); }
     }
 
-    internal void RunTriggerEntry(Component c, Collider trigger)
-    {
-        try { c.OnTriggerEntry(trigger); }
-        catch (Exception e) { LogHookFailure(c, "trigger entry", e); }
-    }
-
-    internal void RunMoverHit(Component c, in MoverHit hit)
-    {
-        try { c.OnMoverHit(hit); }
-        catch (Exception e) { LogHookFailure(c, "mover hit", e); }
-    }
-
-    private void LogHookFailure(Component c, string hook, Exception e) =>
+    internal void LogHookFailure(Component c, string hook, Exception e) =>
         Log.Error($"{c.GetType().Name} on '{c.Object?.Name}' failed in its {hook} step: {e}");
 
     // ---- objects ----

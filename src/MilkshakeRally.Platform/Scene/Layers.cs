@@ -1,34 +1,43 @@
 namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
-/// The named layers of the game world (indices 0–31). Layer 0 is "Default"; the others
-/// name the track surfaces the racers read with their probes.
+/// The layers of the world: indices 0–31, each with a name the game gives it. Layer 0 is "Default"; every
+/// other name is registered by the game that uses it. Hot code compares indices or masks; the names are
+/// for scene building and for reading logs.
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
     public const int Default = 0;
 
-    private static readonly string[] Names = BuildNames();
+    private static readonly string[] Names = CreateNames();
+    private static readonly Lock Gate = new();
 
-    private static string[] BuildNames()
+    private static string[] CreateNames()
     {
         var names = new string[Count];
-        for (int i = 0; i < Count; i++) names[i] = "";
-        names[0] = "Default";
-        names[1] = "Road";
-        names[2] = "Ramp";
-        names[3] = "Stairs";
-        names[4] = "Blocker";
-        names[5] = "Stone";
-        names[6] = "Bridge";
-        names[7] = "Sea";
-        names[8] = "Sand";
-        names[9] = "Ice";
-        names[10] = "railway";
-        names[11] = "Racer";
-        names[12] = "Scenery";
+        Array.Fill(names, "");
+        names[Default] = "Default";
         return names;
+    }
+
+    /// <summary>
+    /// Names layer <paramref name="layer"/>. Naming a layer again with the same name is harmless; a second name for
+    /// the same layer, or the same name on another layer, is a mistake and throws.
+    /// </summary>
+    public static void Register(int layer, string name)
+    {
+        if ((uint)layer >= Count) throw new ArgumentOutOfRangeException(nameof(layer), "A layer is 0–31.");
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (Gate)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0)
+                throw new InvalidOperationException($"Layer {layer} is already named \"{Names[layer]}\", not \"{name}\".");
+            int other = IndexOf(name);
+            if (other >= 0) throw new InvalidOperationException($"\"{name}\" already names layer {other}.");
+            Names[layer] = name;
+        }
     }
 
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range index.</summary>

@@ -4,6 +4,7 @@ namespace MilkshakeRally.Platform.Scene;
 /// A loaded scene: its root objects. While a scene is being built it is not live and its
 /// components stay asleep; when the engine makes it live every active object comes to life in order.
 /// </summary>
+[Shared]
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();

@@ -1,4 +1,3 @@
-using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Platform.Scene;
 
@@ -181,28 +180,6 @@ public sealed class SceneObject
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;
-
-    internal void SendTriggerEntry(Collider other)
-    {
-        var engine = Engine;
-        if (engine is null) return;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c.IsRunning) engine.RunTriggerEntry(c, other);
-        }
-    }
-
-    internal void SendMoverHit(in MoverHit hit)
-    {
-        var engine = Engine;
-        if (engine is null) return;
-        for (int i = 0; i < _components.Count; i++)
-        {
-            var c = _components[i];
-            if (c.IsRunning) engine.RunMoverHit(c, hit);
-        }
-    }
 
     internal void CopyStateFrom(SceneObject template)
     {

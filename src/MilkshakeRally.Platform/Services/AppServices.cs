@@ -6,6 +6,7 @@ using System.Text;
 namespace MilkshakeRally.Platform.Services;
 
 /// <summary>Application services: version text, quitting, web addresses, local time, reachability, focus.</summary>
+[Shared]
 public sealed class AppServices
 {
     /// <summary>How long a real reachability check stands, in real seconds.</summary>

@@ -1,6 +1,7 @@
 namespace MilkshakeRally.Platform.Services;
 
 /// <summary>The game's debug log: info, warning and error lines, fanned out to every sink.</summary>
+[Shared]
 public sealed class DebugLog
 {
     private readonly List<ILogSink> _sinks = new();

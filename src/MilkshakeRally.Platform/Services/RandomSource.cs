@@ -1,6 +1,7 @@
 namespace MilkshakeRally.Platform.Services;
 
 /// <summary>Uniform random integers from a seedable source.</summary>
+[Shared]
 public sealed class RandomSource
 {
     private Random _random;

@@ -17,6 +17,7 @@ namespace MilkshakeRally.Platform.Storage;
 /// is on the disk, says so (<see cref="SaveProblem"/>) and is retried at the next autosave; a folder that
 /// cannot be written at all leaves the game playable with nothing saved (<see cref="NotSavingReason"/>).
 /// </remarks>
+[Shared]
 public sealed class KeyValueStore : IDisposable
 {
     public const string FileName = "progress.json";

@@ -5,6 +5,7 @@ namespace MilkshakeRally.Platform.Time;
 /// the window host with the measured duration, the headless host with a fixed step.
 /// Nothing reads the system clock behind its back.
 /// </summary>
+[Shared]
 public sealed class Clock
 {
     /// <summary>The longest frame the game sees: a stall of seconds must not teleport the racers.</summary>

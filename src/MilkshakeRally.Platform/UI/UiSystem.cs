@@ -28,8 +28,15 @@ namespace MilkshakeRally.Platform.UI;
 /// </para>
 /// <para>Only objects active in the hierarchy, and only enabled components, are laid out, drawn and given input.</para>
 /// </summary>
-public sealed class UiSystem
+[Shared]
+public sealed class UiSystem : EngineSystem
 {
+    protected internal override bool TakeInput(Engine engine, InputState input)
+    {
+        RouteInput();
+        return false;
+    }
+
     private enum WalkMode { Draw, Route }
 
     private readonly Engine _engine;

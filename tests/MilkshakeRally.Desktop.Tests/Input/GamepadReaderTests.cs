@@ -1,5 +1,6 @@
 using MilkshakeRally.Desktop.Input;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using Raylib_cs;
 

@@ -7,7 +7,7 @@ namespace MilkshakeRally.Desktop.Tests.Window;
 /// <summary>
 /// The pause and an ad over it, in the real window under a display: the bot plays, xdotool presses P (held for
 /// more than a frame: raylib reads keys and buttons once a frame), takes the window's focus away and back, and
-/// F12 saves what is on screen. Needs a display and xdotool; without them it passes and says it was skipped.
+/// F12 saves what is on screen. Needs a display and xdotool; without them it is reported as skipped.
 /// </summary>
 [Collection(WindowSmokeTests.Display)]
 public class PauseWindowTests
@@ -18,15 +18,9 @@ public class PauseWindowTests
 
     public PauseWindowTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [DisplayFact(typesKeys: true)]
     public async Task P_pauses_a_race_under_the_overlay_and_an_app_open_ad_on_return_covers_the_paused_race()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !File.Exists("/usr/bin/xdotool"))
-        {
-            _output.WriteLine("SKIPPED: needs a display (run under xvfb-run) and xdotool.");
-            return;
-        }
-
         var folder = Directory.CreateTempSubdirectory("milkshake-pause-");
         var lines = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

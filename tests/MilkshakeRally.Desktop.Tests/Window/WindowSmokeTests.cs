@@ -6,7 +6,7 @@ namespace MilkshakeRally.Desktop.Tests.Window;
 /// <summary>
 /// Runs the real executable in a window: 120 frames and the screenshot of the last one, and a new install's
 /// consent dialog answered from the keyboard (typed by xdotool). Needs a display (CI runs it under xvfb-run);
-/// without one it passes and says it was skipped.
+/// without one it is reported as skipped, with the reason.
 /// </summary>
 [Collection(Display)]
 public class WindowSmokeTests
@@ -18,15 +18,9 @@ public class WindowSmokeTests
 
     public WindowSmokeTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [DisplayFact]
     public async Task The_game_runs_120_frames_in_a_window_and_its_screenshot_shows_a_picture()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run under xvfb-run to include the window smoke test.");
-            return;
-        }
-
         var dll = FindExecutable();
         var folder = Directory.CreateTempSubdirectory("milkshake-smoke-");
         try
@@ -72,20 +66,9 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
+    [DisplayFact(typesKeys: true)]
     public async Task A_new_install_answers_the_consent_dialog_with_the_keyboard()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _output.WriteLine("SKIPPED: no display (DISPLAY is not set). Run under xvfb-run to include the window smoke test.");
-            return;
-        }
-        if (!OnPath("xdotool"))
-        {
-            _output.WriteLine("SKIPPED: xdotool is not installed; it types the keys into the window.");
-            return;
-        }
-
         var dll = FindExecutable();
         var folder = Directory.CreateTempSubdirectory("milkshake-consent-");
         try
@@ -161,10 +144,6 @@ public class WindowSmokeTests
         var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
         return string.IsNullOrEmpty(first) ? null : first;
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 
     /// <summary>The executable built next to this test's own configuration (Debug or Release).</summary>
     internal static string FindExecutable()

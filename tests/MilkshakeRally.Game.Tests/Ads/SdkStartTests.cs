@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Services;
 

@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests.Ads;

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Tests.Racers;

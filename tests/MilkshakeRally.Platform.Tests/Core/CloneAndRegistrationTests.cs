@@ -18,6 +18,34 @@ public class CloneAndRegistrationTests
         public void Hit() => Calls++;
     }
 
+    /// <summary>Plain state a component owns, pointing back at it and into its object.</summary>
+    private sealed class Movement
+    {
+        public Component? Owner;
+        public AnchorPoint? Probe;
+        public Movement? Self;
+        public float Speed;
+    }
+
+    [Shared]
+    private sealed class Tuning
+    {
+        public float Top = 9;
+    }
+
+    private sealed class Mover : Component
+    {
+        public readonly Movement State;
+        public Tuning Table = new();
+        public Dictionary<SceneObject, int> Seen = new();
+        public Mover() => State = new Movement { Owner = this };
+    }
+
+    private sealed class Opaque : Component
+    {
+        public System.Random Dice = new(1);
+    }
+
     private sealed class Registered : Component
     {
         public static readonly StaticRegistration<Registered> Slot = new();
@@ -62,6 +90,39 @@ public class CloneAndRegistrationTests
         ha.Callback!();
         Assert.Equal((1, 0, 0), (ha.Calls, hb.Calls, holder.Calls));
         Assert.Same(holder, childHolder.Peer); // the template is untouched
+    }
+
+    [Fact]
+    public void Clones_copy_plain_state_share_what_is_marked_shared_and_refuse_what_they_cannot_tell()
+    {
+        var template = new SceneObject("racer");
+        var probe = template.CreateChild("probe");
+        var mover = template.Add(new Mover());
+        mover.State.Probe = probe.Anchor;
+        mover.State.Self = mover.State;
+        mover.Seen[probe] = 1;
+
+        using var host = new HeadlessHost();
+        host.RegisterScene(0, "T", _ => { });
+        host.Load(0);
+        var a = host.Engine.Clone(template, Vector3.Zero).Get<Mover>()!;
+        var b = host.Engine.Clone(template, Vector3.Zero).Get<Mover>()!;
+
+        Assert.NotSame(a.State, b.State);
+        Assert.NotSame(mover.State, a.State);
+        Assert.Same(a, a.State.Owner);
+        Assert.Same(a.Object.Anchor.FirstChild, a.State.Probe);
+        Assert.Same(a.State, a.State.Self);
+        a.State.Speed = 5;
+        Assert.Equal(0, b.State.Speed);
+        Assert.Same(mover.Table, a.Table);
+        Assert.Equal(1, a.Seen[a.Object.Anchor.FirstChild!.Object]);
+        Assert.Same(mover, mover.State.Owner); // the template is untouched
+
+        var opaque = new SceneObject("opaque");
+        opaque.Add(new Opaque());
+        var e = Assert.Throws<InvalidOperationException>(() => host.Engine.Clone(opaque, Vector3.Zero));
+        Assert.Contains("Opaque.Dice", e.Message);
     }
 
     [Fact]

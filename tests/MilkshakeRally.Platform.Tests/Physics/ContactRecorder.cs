@@ -4,12 +4,12 @@ using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Platform.Tests.Physics;
 
 /// <summary>Records the trigger entries and mover hits its object receives.</summary>
-internal sealed class ContactRecorder : Component
+internal sealed class ContactRecorder : Component, ITriggerEntryHandler, IMoverHitHandler
 {
     public readonly List<Collider> Entries = new();
     public readonly List<MoverHit> Hits = new();
 
-    protected internal override void OnTriggerEntry(Collider trigger) => Entries.Add(trigger);
+    public void OnTriggerEntry(Collider trigger) => Entries.Add(trigger);
 
-    protected internal override void OnMoverHit(in MoverHit hit) => Hits.Add(hit);
+    public void OnMoverHit(in MoverHit hit) => Hits.Add(hit);
 }

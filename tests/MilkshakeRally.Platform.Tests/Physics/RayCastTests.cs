@@ -173,12 +173,25 @@ public sealed class RayCastTests : IDisposable
         Assert.False(m.Contains(0));
         Assert.False(m.Contains(32));
         Assert.Equal((1u << 1) | (1u << 9), m.Bits);
-        Assert.Equal("railway", LayerMask.NameOf(10));
+        Assert.Equal("Ice", LayerMask.NameOf(9));
+        Assert.Equal("", LayerMask.NameOf(10));
         Assert.Equal("", LayerMask.NameOf(40));
+    }
+
+    [Fact]
+    public void Layer_names_are_registered_once_each()
+    {
+        Assert.Equal("Default", Scene.Layers.NameOf(0));
+        Scene.Layers.Register(9, "Ice");  // the same name again is harmless
+        Assert.Throws<InvalidOperationException>(() => Scene.Layers.Register(9, "Snow"));
+        Assert.Throws<InvalidOperationException>(() => Scene.Layers.Register(20, "Ice"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Scene.Layers.Register(32, "Far"));
+        Assert.Equal(-1, Scene.Layers.IndexOf("Snow"));
+        Assert.Equal("", Scene.Layers.NameOf(20));
     }
 
     private readonly record struct DebugLineView(Vector3 From, Vector3 To, Color4 Color)
     {
-        public static DebugLineView Of(Services.DebugLine l) => new(l.From, l.To, l.Color);
+        public static DebugLineView Of(Graphics.DebugLine l) => new(l.From, l.To, l.Color);
     }
 }

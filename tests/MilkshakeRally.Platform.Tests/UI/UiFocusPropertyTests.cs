@@ -1,4 +1,5 @@
 using CsCheck;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Platform.Tests.UI.SceneFixture;
 

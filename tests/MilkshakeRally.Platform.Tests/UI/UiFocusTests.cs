@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Platform.Tests.UI.SceneFixture;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;

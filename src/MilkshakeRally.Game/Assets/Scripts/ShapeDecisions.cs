@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
@@ -19,33 +20,40 @@ public static class ShapeDecisions
     /// The shape asked for, or null for no change. <paramref name="ahead"/> and <paramref name="below"/> are the
     /// layer names the forward and downward probes hit (null for a miss); a forward hit always decides.
     /// </summary>
-    public static int? Choose(string? ahead, string? below, IReadOnlyList<int> offered, float moveSpeed, RandomSource random)
+    public static int? Choose(string? ahead, string? below, IReadOnlyList<int> offered, float moveSpeed, RandomSource random) =>
+        Choose(LayerOrNone(ahead), LayerOrNone(below), offered, moveSpeed, random);
+
+    /// <summary>
+    /// The shape asked for, or null for no change. <paramref name="ahead"/> and <paramref name="below"/> are the
+    /// layers the forward and downward probes hit (<see cref="GameLayers.None"/> for a miss); a forward hit always decides.
+    /// </summary>
+    public static int? Choose(int ahead, int below, IReadOnlyList<int> offered, float moveSpeed, RandomSource random)
     {
-        if (ahead is not null)
+        if (ahead != GameLayers.None)
         {
             return ahead switch
             {
-                "Stairs" => Prefer(offered, moveSpeed, random, Shape.Human),
-                "Blocker" => Prefer(offered, moveSpeed, random, Shape.Helicopter),
-                "Stone" => Prefer(offered, moveSpeed, random, Shape.Driller),
-                "Bridge" => Prefer(offered, moveSpeed, random, Shape.Cycle, Shape.Scooty),
-                "Ramp" => FastestVehicle(offered, random),
+                GameLayers.Stairs => Prefer(offered, moveSpeed, random, Shape.Human),
+                GameLayers.Blocker => Prefer(offered, moveSpeed, random, Shape.Helicopter),
+                GameLayers.Stone => Prefer(offered, moveSpeed, random, Shape.Driller),
+                GameLayers.Bridge => Prefer(offered, moveSpeed, random, Shape.Cycle, Shape.Scooty),
+                GameLayers.Ramp => FastestVehicle(offered, random),
                 _ => null,
             };
         }
-        if (below is not null)
+        if (below != GameLayers.None)
         {
             return below switch
             {
-                "Road" => FastestVehicle(offered, random),
-                "Stairs" => Prefer(offered, moveSpeed, random, Shape.Human, Shape.Helicopter),
-                "Ramp" => PreferOrRandom(offered, random, Shape.Glider),
-                "Sea" => Prefer(offered, moveSpeed, random, Shape.Boat, Shape.SurfBoat),
-                "Sand" => Prefer(offered, moveSpeed, random, Shape.MonsterTruck, Shape.Human),
-                "Bridge" => PreferOrRandom(offered, random, Shape.Cycle, Shape.Scooty),
-                "Blocker" => Prefer(offered, moveSpeed, random, Shape.Helicopter),
-                "Ice" => Prefer(offered, moveSpeed, random, Shape.SnowBike),
-                "railway" => Prefer(offered, moveSpeed, random, Shape.Train),
+                GameLayers.Road => FastestVehicle(offered, random),
+                GameLayers.Stairs => Prefer(offered, moveSpeed, random, Shape.Human, Shape.Helicopter),
+                GameLayers.Ramp => PreferOrRandom(offered, random, Shape.Glider),
+                GameLayers.Sea => Prefer(offered, moveSpeed, random, Shape.Boat, Shape.SurfBoat),
+                GameLayers.Sand => Prefer(offered, moveSpeed, random, Shape.MonsterTruck, Shape.Human),
+                GameLayers.Bridge => PreferOrRandom(offered, random, Shape.Cycle, Shape.Scooty),
+                GameLayers.Blocker => Prefer(offered, moveSpeed, random, Shape.Helicopter),
+                GameLayers.Ice => Prefer(offered, moveSpeed, random, Shape.SnowBike),
+                GameLayers.Railway => Prefer(offered, moveSpeed, random, Shape.Train),
                 _ => null,
             };
         }
@@ -53,6 +61,10 @@ public static class ShapeDecisions
         if (IsOffered(offered, Shape.Car)) return (int)Shape.Car;
         return RandomOffered(offered, random);
     }
+
+    // A hit on an object of an unnamed layer is still a hit (it decides nothing); only null is a miss.
+    private static int LayerOrNone(string? name) =>
+        name is null ? GameLayers.None : Layers.IndexOf(name) is var i and >= 0 ? i : Layers.Count;
 
     /// <summary>The first offered of car, monster truck, scooty, cycle, driller, human; else a random offered shape.</summary>
     public static int? FastestVehicle(IReadOnlyList<int> offered, RandomSource random)

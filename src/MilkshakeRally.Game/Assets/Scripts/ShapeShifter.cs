@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Animation;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
@@ -385,8 +386,8 @@ public sealed class ShapeShifter
         {
             if (monsterTruckReduced)
             {
-                string name = reducing.Object!.LayerName;
-                float target = name == "Road" || name == "Ramp" ? monsterTruckSpeed - MonsterTruckPavedPenalty : monsterTruckReducedSpeed;
+                int layer = reducing.Object!.Layer;
+                float target = layer is GameLayers.Road or GameLayers.Ramp ? monsterTruckSpeed - MonsterTruckPavedPenalty : monsterTruckReducedSpeed;
                 moveSpeed = EaseToward(moveSpeed, target, transitionSpeed);
                 rb.Velocity = new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
             }
@@ -406,7 +407,7 @@ public sealed class ShapeShifter
             rb.Velocity = new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
             return;
         }
-        rb.Velocity = ground.Object!.LayerName == "Road"
+        rb.Velocity = ground.Object!.Layer == GameLayers.Road
             ? new Vector3(0, vy, moveSpeed)
             : new Vector3(f.X * moveSpeed, vy, f.Z * moveSpeed);
         Straighten();

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
@@ -5,7 +6,7 @@ using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Game;
 
 /// <summary>A rival's racer (yellow, green or red). It chooses its own shapes as it races.</summary>
-public sealed class ShapeShiftingAI : Component
+public sealed class ShapeShiftingAI : Component, ITriggerEntryHandler, IMoverHitHandler
 {
     /// <summary>Tuning, models and motion shared with the player.</summary>
     public readonly ShapeShifter racer;
@@ -56,14 +57,14 @@ public sealed class ShapeShiftingAI : Component
         racer.LateralLock();
     }
 
-    protected override void OnTriggerEntry(Collider trigger)
+    public void OnTriggerEntry(Collider trigger)
     {
         if (trigger.Object.Tag != "finish" || !inRace) return;
         inRace = false;
         GameController.instance?.AICompletedLevel(this);
     }
 
-    protected override void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
+    public void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
 
     /// <summary>The decision probes' origin follows the shape; for some shapes the previous origin stays.</summary>
     private void OnShapeTaken(Shape s)
@@ -87,7 +88,7 @@ public sealed class ShapeShiftingAI : Component
         var below = racer.RaycastAndDetectLayer(origin.Position, -origin.Up, downwardlayersDetectionlength, DecisionLayersToDetect);
         var offered = Offered;
         if (offered is null) return;
-        if (ShapeDecisions.Choose(ahead.Object?.LayerName, below.Object?.LayerName, offered, racer.moveSpeed, Random) is { } shape)
+        if (ShapeDecisions.Choose(GameLayers.Of(ahead), GameLayers.Of(below), offered, racer.moveSpeed, Random) is { } shape)
             SwitchShape(shape);
     }
 

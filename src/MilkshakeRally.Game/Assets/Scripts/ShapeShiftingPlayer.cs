@@ -5,7 +5,7 @@ using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Game;
 
 /// <summary>The player's racer. Its shape is chosen by the shape bar.</summary>
-public sealed class ShapeShiftingPlayer : Component
+public sealed class ShapeShiftingPlayer : Component, ITriggerEntryHandler, IMoverHitHandler
 {
     /// <summary>Tuning, models and motion shared with the rivals.</summary>
     public readonly ShapeShifter racer;
@@ -31,7 +31,7 @@ public sealed class ShapeShiftingPlayer : Component
         if (GameController.instance is { isRaceStarted: true }) racer.LateralLock();
     }
 
-    protected override void OnTriggerEntry(Collider trigger)
+    public void OnTriggerEntry(Collider trigger)
     {
         var other = trigger.Object;
         var gc = GameController.instance;
@@ -56,7 +56,7 @@ public sealed class ShapeShiftingPlayer : Component
     /// <summary>What a pick-up adds on top of the one the controller counts.</summary>
     private const int MilkshakeBonus = 5;
 
-    protected override void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
+    public void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
 
     public void SwitchShape(int _shape) => racer.SwitchShape(_shape);
 

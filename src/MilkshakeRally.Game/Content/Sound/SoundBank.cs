@@ -1,8 +1,10 @@
+using MilkshakeRally.Platform;
 using MilkshakeRally.Platform.Audio;
 
 namespace MilkshakeRally.Game.Content.Sound;
 
 /// <summary>Every sound of the game, synthesized once at start-up.</summary>
+[Shared]
 public sealed class SoundBank
 {
     private const int Rate = SoundSynth.DefaultSampleRate;

@@ -17,24 +17,22 @@ public static class TrackTemplates
     private const float W = Width;
     private const float Slab = SlabDepth;
 
-    /// <summary>One material for every track piece: colours come from the vertices.</summary>
-    private static readonly Material TrackMaterial = new(Color4.White, "track");
-    private static readonly Material IceMaterial = new(Color4.White, "ice") { Glossy = true };
-    private static readonly Material PickupMaterial = new(Color4.White, "milkshake");
+    /// <summary>The templates per shape value, entry v for shape v, with materials of their own.</summary>
+    public static ShapeData[] BuildShapeDatas() => BuildShapeDatas(new TrackMaterials());
 
-    /// <summary>The templates per shape value, entry v for shape v.</summary>
-    public static ShapeData[] BuildShapeDatas()
+    /// <summary>The templates per shape value, entry v for shape v, drawn with <paramref name="m"/>.</summary>
+    public static ShapeData[] BuildShapeDatas(TrackMaterials m)
     {
-        var road = Piece(Road(), 0, L);
-        var stairs = Piece(Stairs(), 3, L);
-        var wall = Piece(Wall(), 0, L);
-        var ramp = Piece(Ramp(), -RampDrop, L);
-        var sea = Piece(Sea(), 0, L);
-        var sand = Piece(Sand(), 0, L);
-        var bridge = Piece(Bridge(), 0, L);
-        var stones = Piece(Stones(), 0, L);
-        var ice = Piece(Ice(), 0, L);
-        var rail = Piece(Railway(), 0, L);
+        var road = Piece(Road(m), 0, L);
+        var stairs = Piece(Stairs(m), 3, L);
+        var wall = Piece(Wall(m), 0, L);
+        var ramp = Piece(Ramp(m), -RampDrop, L);
+        var sea = Piece(Sea(m), 0, L);
+        var sand = Piece(Sand(m), 0, L);
+        var bridge = Piece(Bridge(m), 0, L);
+        var stones = Piece(Stones(m), 0, L);
+        var ice = Piece(Ice(m), 0, L);
+        var rail = Piece(Railway(m), 0, L);
 
         var datas = new ShapeData[12];
         Set(datas, Shape.Human, stairs);
@@ -61,7 +59,7 @@ public static class TrackTemplates
     // ---- pieces ----
 
     /// <summary>Grey asphalt with white centre dashes: the car's.</summary>
-    private static SceneObject Road()
+    private static SceneObject Road(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Road");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Road", Palette.Road);
@@ -72,11 +70,11 @@ public static class TrackTemplates
             b.Look(new(LaneSpacing, 0.01f, z + 1.5f), new(0.25f, 0.02f, 3f), Palette.RoadDash);
         }
         Kerbs(b, Palette.RoadDash, Palette.WallRed);
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>Orange steps, alternately lighter, rising 3 units: the human's.</summary>
-    private static SceneObject Stairs()
+    private static SceneObject Stairs(TrackMaterials m)
     {
         const int steps = 10;
         const float stepRise = 0.3f, stepRun = 2f, entry = 3f;
@@ -92,9 +90,9 @@ public static class TrackTemplates
         float landing = L - entry - steps * stepRun;
         float h = steps * stepRise;
         b.Solid(new(0, (h - Slab) / 2, L - landing / 2), new(W, h + Slab, landing), "Stairs", light);
-        b.Child(Milkshake(), new(TrackLayout.Lanes[0], h + 0.8f, L - 4));
-        b.Child(Milkshake(), new(TrackLayout.Lanes[2], h + 0.8f, L - 4));
-        return b.Build(TrackMaterial);
+        b.Child(Milkshake(m), new(TrackLayout.Lanes[0], h + 0.8f, L - 4));
+        b.Child(Milkshake(m), new(TrackLayout.Lanes[2], h + 0.8f, L - 4));
+        return b.Build(m.Track);
     }
 
     /// <summary>Height of the helicopter's wall: more than anything climbs, low enough that a helicopter over it still
@@ -106,7 +104,7 @@ public static class TrackTemplates
     /// so whatever reaches the piece reads "Blocker" below and turns into the helicopter at once, rather than
     /// reading "Road" and, with no fast vehicle offered, drawing a random shape that may be the one it stands in.
     /// </summary>
-    private static SceneObject Wall()
+    private static SceneObject Wall(TrackMaterials m)
     {
         const float height = WallHeight, thick = 1.2f, at = L / 2;
         var b = new TrackPieceBuilder("Wall");
@@ -119,7 +117,7 @@ public static class TrackTemplates
             b.Look(new(0, bh * (i + 0.5f), at), new(W + 2, bh, thick), (i & 1) == 0 ? Palette.WallRed : Palette.WallWhite);
         }
         Kerbs(b, Palette.WallWhite, Palette.WallRed);
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>How far a ramp piece falls from its start to its end.</summary>
@@ -131,7 +129,7 @@ public static class TrackTemplates
     /// or stops on the deck and falls off its end onto the next piece. The deck is flat because a vehicle on
     /// reducing ground moves along its heading: on ground falling away under it, it would hang level in the air.
     /// </summary>
-    private static SceneObject Ramp()
+    private static SceneObject Ramp(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Ramp");
         var face = Color4.Lerp(Palette.Ramp, Palette.Sand, 0.5f);
@@ -146,11 +144,11 @@ public static class TrackTemplates
             b.Look(new(x + 0.45f, 0.03f, L - 1.2f), new(0.25f, 0.02f, 1.3f), Palette.RampStripe, new(0, -35, 0));
         }
         b.Look(new(0, -RampDrop / 2, L + 0.02f), new(W, RampDrop, 0.05f), face);
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>Open water between sandy banks, level with the track so nothing is trapped in it: the boats'.</summary>
-    private static SceneObject Sea()
+    private static SceneObject Sea(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Sea");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Sea", Palette.Sea);
@@ -158,25 +156,25 @@ public static class TrackTemplates
             b.Look(new(((int)z % 8 == 2 ? -2f : 2f), 0.02f, z), new(W * 0.5f, 0.03f, 0.4f), Palette.SeaLight);
         b.Look(new(-W / 2 - 0.4f, 0.1f, L / 2), new(0.8f, 0.6f, L), Palette.Sand);
         b.Look(new(W / 2 + 0.4f, 0.1f, L / 2), new(0.8f, 0.6f, L), Palette.Sand);
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>Ochre sand with wind ripples: the monster truck's. The ripples are only seen: a bump a rival's
     /// look ahead could hit would hide the sand below it from its decisions.</summary>
-    private static SceneObject Sand()
+    private static SceneObject Sand(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Sand");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Sand", Palette.Sand);
         var dune = Color4.Lerp(Palette.Sand, Color4.White, 0.15f);
         for (float z = 3; z < L - 1; z += 3.5f)
             b.Look(new(z % 7 < 3.5f ? -1.5f : 1.5f, 0.02f, z), new(W * 0.7f, 0.06f, 0.9f), dune, new(0, 8, 0));
-        b.Child(Milkshake(), new(TrackLayout.Lanes[1], 1.2f, 12));
-        b.Child(Milkshake(), new(TrackLayout.Lanes[3], 1.2f, 20));
-        return b.Build(TrackMaterial);
+        b.Child(Milkshake(m), new(TrackLayout.Lanes[1], 1.2f, 12));
+        b.Child(Milkshake(m), new(TrackLayout.Lanes[3], 1.2f, 20));
+        return b.Build(m.Track);
     }
 
     /// <summary>A wooden plank bridge over a chasm: the cycle's and the scooty's.</summary>
-    private static SceneObject Bridge()
+    private static SceneObject Bridge(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Bridge");
         b.Solid(new(0, -0.15f, L / 2), new(W - 2, 0.3f, L), "Bridge", Palette.Wood);
@@ -191,34 +189,34 @@ public static class TrackTemplates
         b.Look(new(W / 2 - 0.8f, 1.1f, L / 2), new(0.15f, 0.15f, L), Palette.WoodDark);
         // The chasm floor far below, so falling off reads as falling.
         b.Look(new(0, -14f, L / 2), new(W + 20, 0.5f, L), Palette.SeaLight);
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>Rocky ground with rows of grey boulders: the driller's.</summary>
-    private static SceneObject Stones()
+    private static SceneObject Stones(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Stones");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Stone", Palette.StoneDark);
         foreach (float z in new[] { 8f, 17f, 26f })
         foreach (float x in TrackLayout.Lanes)
-            b.Child(Boulder(), new(x, 0, z));
-        return b.Build(TrackMaterial);
+            b.Child(Boulder(m), new(x, 0, z));
+        return b.Build(m.Track);
     }
 
     /// <summary>Pale glossy ice: the snow bike's.</summary>
-    private static SceneObject Ice()
+    private static SceneObject Ice(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Ice");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Ice", Palette.Ice);
         for (float z = 3; z < L; z += 7)
             b.Look(new(-2 + (z % 3), 0.01f, z), new(0.1f, 0.02f, 3f), Color4.White, new(0, 25, 0));
         Kerbs(b, Color4.White, Palette.Ice);
-        var pieceRoot = b.Build(IceMaterial);
+        var pieceRoot = b.Build(m.Ice);
         return pieceRoot;
     }
 
     /// <summary>Brown sleepers with steel rails, one track per lane: the train's.</summary>
-    private static SceneObject Railway()
+    private static SceneObject Railway(TrackMaterials m)
     {
         var b = new TrackPieceBuilder("Railway");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "railway", Color4.FromBytes(120, 110, 100));
@@ -230,7 +228,7 @@ public static class TrackTemplates
             b.Look(new(x - 0.75f, 0.18f, L / 2), new(0.12f, 0.14f, L), Palette.Steel);
             b.Look(new(x + 0.75f, 0.18f, L / 2), new(0.12f, 0.14f, L), Palette.Steel);
         }
-        return b.Build(TrackMaterial);
+        return b.Build(m.Track);
     }
 
     /// <summary>Height of the finish trigger, from 2 below the track.</summary>
@@ -243,7 +241,10 @@ public static class TrackTemplates
     private const float RunOutWallHeight = 3f;
 
     /// <summary>The finish: a chequered arch with the "finish" trigger, confetti as its first child, and a run-out.</summary>
-    public static SceneObject Finish()
+    public static SceneObject Finish() => Finish(new TrackMaterials());
+
+    /// <summary>The finish, drawn with <paramref name="m"/>.</summary>
+    public static SceneObject Finish(TrackMaterials m)
     {
         var root = new SceneObject("Finish");
         var trigger = root.CreateChild("FinishLine");
@@ -268,7 +269,7 @@ public static class TrackTemplates
         for (int i = 0; i < 15; i++)
         for (int j = 0; j < 2; j++)
             b.Look(new(-W / 2 - 0.5f + i * 1f, 6.5f + j * 0.8f, 0), new(1, 0.8f, 0.4f), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
-        var runOut = b.Build(TrackMaterial);
+        var runOut = b.Build(m.Track);
         runOut.Anchor.SetParent(root.Anchor, keepWorld: false);
         return root;
     }
@@ -276,7 +277,10 @@ public static class TrackTemplates
     // ---- props ----
 
     /// <summary>A pink milkshake cup with a straw, on a "milkshake" trigger.</summary>
-    public static SceneObject Milkshake()
+    public static SceneObject Milkshake() => Milkshake(new TrackMaterials());
+
+    /// <summary>The milkshake, drawn with <paramref name="m"/>.</summary>
+    public static SceneObject Milkshake(TrackMaterials m)
     {
         var o = new SceneObject("Milkshake") { Tag = "milkshake" };
         o.Add(new BoxCollider { Size = new Vector3(1.2f, 1.6f, 1.2f), IsTrigger = true });
@@ -286,13 +290,13 @@ public static class TrackTemplates
             .Sphere(new(0, 0.5f, 0), new(0.75f, 0.5f, 0.75f), Color4.FromBytes(255, 240, 245))
             .Sphere(new(0, 0.78f, 0), new(0.22f, 0.22f, 0.22f), Palette.RedRival)
             .Box(new(0.12f, 0.85f, 0), new(0.07f, 0.8f, 0.07f), Color4.White, new(0, 0, -15));
-        look.Add(new MeshRenderer { Mesh = kit.Build("milkshake"), Material = PickupMaterial });
+        look.Add(new MeshRenderer { Mesh = kit.Build("milkshake"), Material = m.Pickup });
         look.Add(new RotateEverything { rotateY = 4 });
         return o;
     }
 
     /// <summary>A grey boulder tagged "Stone" that a driller breaks into pieces.</summary>
-    private static SceneObject Boulder()
+    private static SceneObject Boulder(TrackMaterials m)
     {
         var o = new SceneObject("Boulder") { Tag = "Stone", Layer = TrackPieceBuilder.LayerOf("Stone") };
         o.Add(new BoxCollider { Size = new Vector3(2.6f, 2.2f, 1.8f), Center = new Vector3(0, 1.1f, 0) });
@@ -308,7 +312,7 @@ public static class TrackTemplates
             piece.Add(new MeshRenderer
             {
                 Mesh = chunk,
-                Material = (ix + iy & 1) == 0 ? StoneLight : StoneDarkMat,
+                Material = (ix + iy & 1) == 0 ? m.StoneLight : m.StoneDark,
                 CastsBlobShadow = false,
             });
             // Loose pieces skid to a stop and sleep where they land.
@@ -317,9 +321,6 @@ public static class TrackTemplates
         }
         return o;
     }
-
-    private static readonly Material StoneLight = new(Palette.Stone, "stone");
-    private static readonly Material StoneDarkMat = new(Palette.StoneDark, "stone-dark");
 
     /// <summary>Low red-and-white kerbs along both edges of a flat piece.</summary>
     private static void Kerbs(TrackPieceBuilder b, Color4 a, Color4 c)

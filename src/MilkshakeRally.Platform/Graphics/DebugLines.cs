@@ -1,14 +1,17 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Scene;
 
-namespace MilkshakeRally.Platform.Services;
+namespace MilkshakeRally.Platform.Graphics;
 
 /// <summary>
 /// Lines drawn into the world for diagnostics (the racers' probes). Kept in a fixed ring so adding
 /// lines every frame allocates nothing; drawn by the window host only while <see cref="Enabled"/>.
 /// </summary>
-public sealed class DebugLines
+[Shared]
+public sealed class DebugLines : EngineSystem
 {
+    protected internal override void BeginFrame(Engine engine) => BeginFrame(engine.Time.UnscaledFrameTime);
+
     public const int Capacity = 4096;
 
     private readonly DebugLine[] _lines = new DebugLine[Capacity];

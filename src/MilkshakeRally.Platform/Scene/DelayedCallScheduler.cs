@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Routines;
 
-namespace MilkshakeRally.Platform.Routines;
+namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// Calls a component's operation, named by text, after a delay in game time, once or repeating.

@@ -1,4 +1,4 @@
-namespace MilkshakeRally.Platform.UI;
+namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>Keys and gamepad buttons the game can read. Gamepad buttons are named by the face they sit on.</summary>
 public enum Key

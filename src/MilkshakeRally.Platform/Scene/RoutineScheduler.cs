@@ -1,6 +1,6 @@
-using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Routines;
 
-namespace MilkshakeRally.Platform.Routines;
+namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// Resumes timed routines between frames. A routine runs at once up to its first wait; a game-time wait
@@ -46,7 +46,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (r.Owner == owner && r.IsRunning) Stop(r);
+            if (ReferenceEquals(r.Owner, owner) && r.IsRunning) Stop(r);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class RoutineScheduler
         try { more = r.Body.MoveNext(); }
         catch (Exception e)
         {
-            _engine.Log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.Object.Name}' failed: {e}");
+            _engine.Log.Error($"Routine of {r.Owner.GetType().Name} on '{((Component)r.Owner).Object?.Name}' failed: {e}");
             more = false;
         }
         if (!r.IsRunning) return; // stopped from inside its own step

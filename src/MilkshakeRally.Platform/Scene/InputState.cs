@@ -1,11 +1,12 @@
 using System.Numerics;
 
-namespace MilkshakeRally.Platform.UI;
+namespace MilkshakeRally.Platform.Scene;
 
 /// <summary>
 /// This frame's input as events the game can read: keys and gamepad buttons that went down, are held
 /// or went up, and the pointer. Hosts feed it before the frame (real devices or injected presses).
 /// </summary>
+[Shared]
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)Key.Count];
