@@ -323,4 +323,28 @@ public class CleanStateTests
         host.Step(30);
         Assert.Equal(1, backend.Started);
     }
+
+    [Fact]
+    public void Enter_mashed_in_the_shuffle_and_after_the_finish_leaves_the_sound_settings_alone()
+    {
+        using var game = new GameSceneFixture();
+        int sounds = game.Store.ReadInt(ProgressKeys.Sounds, 0), music = game.Store.ReadInt(ProgressKeys.Music, 0);
+        void Mash()
+        {
+            game.Host.PressKey(Key.Enter);
+            game.Host.Step(2);
+            Assert.Null(game.Host.Engine.Ui.FocusedButton); // nothing to confirm here: no ring, no press
+            Assert.Equal((sounds, music), (game.Store.ReadInt(ProgressKeys.Sounds, 0), game.Store.ReadInt(ProgressKeys.Music, 0)));
+        }
+
+        game.Tap();
+        game.Host.Step();
+        Mash(); // the shape bar shuffles and cannot be pressed yet
+        Assert.True(game.Host.RunUntil(() => game.Controller.player.Enabled, 400));
+        game.CrossLine();
+        Mash(); // the 2 s after the line
+        game.Host.PressKey(Key.Tab); // the switches are still one move away
+        game.Host.Step(2);
+        Assert.NotNull(game.Host.Engine.Ui.FocusedButton);
+    }
 }

@@ -38,6 +38,10 @@ public sealed class Button : Component
     /// take keys away from what lies under them turn it off.</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>The focus comes here only when the player moves it here (keys, pad or pointer), never as a
+    /// screen's opening focus: settings switches, which a confirm press mashed at the wrong moment would flip.</summary>
+    public bool FocusOnRequest { get; set; }
+
     /// <summary>The back or close control of its screen: Esc and gamepad B (or Back) press it when no
     /// shortcut takes the key.</summary>
     public bool IsBackControl { get; set; }

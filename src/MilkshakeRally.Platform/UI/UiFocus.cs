@@ -104,7 +104,11 @@ internal sealed class UiFocus
         if (b is not null) b.IsFocused = true;
     }
 
-    /// <summary>The control Enter would press on this screen anyway; else the first one in order that is not a back control.</summary>
+    /// <summary>
+    /// The control Enter would press on this screen anyway; else the first one in order that is neither a back
+    /// control nor taken only on request. A screen that offers only its back control focuses that; one that
+    /// offers nothing else but switches taken on request focuses nothing until the player moves the focus.
+    /// </summary>
     private Button? Default()
     {
         Button? confirm = null;
@@ -116,9 +120,14 @@ internal sealed class UiFocus
         }
         if (confirm is not null) return confirm;
         // A stray press on a screen's first control should not leave it: back controls come last.
+        bool onRequest = false;
         for (int i = 0; i < _order.Count; i++)
-            if (!_order[i].IsBackControl) return _order[i];
-        return _order.Count > 0 ? _order[0] : null;
+        {
+            var b = _order[i];
+            if (b.FocusOnRequest) onRequest = true;
+            else if (!b.IsBackControl) return b;
+        }
+        return _order.Count > 0 && !onRequest ? _order[0] : null;
     }
 
     internal static bool IsConfirm(Key k) => k is Key.Enter or Key.Space or Key.GamepadSouth;

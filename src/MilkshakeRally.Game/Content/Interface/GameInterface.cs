@@ -30,8 +30,10 @@ public static class GameInterface
         gc.plusOneMilkshake.SetActive(false);
 
         var soundButton = Button(root, "SoundsButton", "", TopRight, new(-24, 92), new(60, 60), Palette.Panel, gc.ChangeSounds);
+        soundButton.FocusOnRequest = true; // Enter mashed after the finish must not switch the sound off
         gc.Sounds = IconOn(soundButton.Object, "Icon");
         var musicButton = Button(root, "MusicButton", "", TopRight, new(-96, 92), new(60, 60), Palette.Panel, gc.ChangeMusic);
+        musicButton.FocusOnRequest = true;
         gc.Music = IconOn(musicButton.Object, "Icon");
         Label(musicButton.Object, "Note", "\u266a", 18, BottomRight, new(-4, -2), new(20, 20));
 
