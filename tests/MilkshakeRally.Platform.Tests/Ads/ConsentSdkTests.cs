@@ -93,15 +93,15 @@ public sealed class ConsentSdkTests
     }
 
     [Theory]
-    [InlineData(SpecialFiles.Fifo)]
-    [InlineData(SpecialFiles.DevZero)]
+    [InlineData(NonRegularFiles.Fifo)]
+    [InlineData(NonRegularFiles.DevZero)]
     public void A_special_file_under_the_consent_name_is_not_waited_on_and_consent_is_asked_again(string kind)
     {
-        if (!SpecialFiles.Supported) return;
+        if (!NonRegularFiles.Supported) return;
         using var folder = new TempFolder();
-        SpecialFiles.Make(kind, folder.File(ConsentSdk.FileName));
+        NonRegularFiles.Make(kind, folder.File(ConsentSdk.FileName));
 
-        var fx = SpecialFiles.WithinSeconds(() => new AdFixture(folder: folder.Path));
+        var fx = NonRegularFiles.WithinSeconds(() => new AdFixture(folder: folder.Path));
 
         Assert.Equal(ConsentStatus.Unknown, fx.Ads.Consent.Status);
         Assert.True(fx.Captured.Contains("not a regular file"));

@@ -88,7 +88,7 @@ public sealed class ProgressFilePropertyTests
             File.WriteAllBytes(Path.Combine(folder, KeyValueStore.FileName), file);
             var log = new CapturedLog();
 
-            using var store = SpecialFiles.WithinSeconds(() => KeyValueStore.Open(folder, new DebugLog(log), () => LoadTime));
+            using var store = NonRegularFiles.WithinSeconds(() => KeyValueStore.Open(folder, new DebugLog(log), () => LoadTime));
 
             var loaded = store.Keys.ToDictionary(k => k, k => store.ReadInt(k));
             var warnings = log.Texts(LogLevel.Warning).ToList();

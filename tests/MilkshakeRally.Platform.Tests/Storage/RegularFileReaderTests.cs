@@ -43,22 +43,22 @@ public sealed class RegularFileReaderTests : IDisposable
 
     public static TheoryData<string, string> Specials() => new()
     {
-        { SpecialFiles.Fifo, "a FIFO" },
-        { SpecialFiles.DevZero, "a character device" },
-        { SpecialFiles.Folder, "a folder" },
-        { SpecialFiles.DanglingLink, "does not exist" },
-        { SpecialFiles.Oversized, "too large" },
+        { NonRegularFiles.Fifo, "a FIFO" },
+        { NonRegularFiles.DevZero, "a character device" },
+        { NonRegularFiles.Folder, "a folder" },
+        { NonRegularFiles.DanglingLink, "does not exist" },
+        { NonRegularFiles.Oversized, "too large" },
     };
 
     [Theory]
     [MemberData(nameof(Specials))]
     public void Anything_but_a_regular_file_is_rejected_at_once_and_named(string kind, string problemPart)
     {
-        if (!SpecialFiles.Supported) return;
+        if (!NonRegularFiles.Supported) return;
         string path = _dir.File("progress.json");
-        SpecialFiles.Make(kind, path);
+        NonRegularFiles.Make(kind, path);
 
-        var (outcome, problem) = SpecialFiles.WithinSeconds(() =>
+        var (outcome, problem) = NonRegularFiles.WithinSeconds(() =>
             (RegularFileReader.TryRead(path, RegularFileReader.DefaultMaxBytes, out _, out string p), p));
 
         Assert.Equal(FileReadOutcome.Rejected, outcome);

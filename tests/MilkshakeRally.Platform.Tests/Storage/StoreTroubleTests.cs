@@ -23,7 +23,7 @@ public sealed class StoreTroubleTests : StoreFolderTest
     public static TheoryData<string, bool> SpecialMainFiles()
     {
         var data = new TheoryData<string, bool>();
-        foreach (string kind in SpecialFiles.All)
+        foreach (string kind in NonRegularFiles.All)
         {
             data.Add(kind, true);
             data.Add(kind, false);
@@ -35,15 +35,15 @@ public sealed class StoreTroubleTests : StoreFolderTest
     [MemberData(nameof(SpecialMainFiles))]
     public void A_special_file_as_progress_is_kept_aside_and_the_backup_or_a_fresh_start_follows(string kind, bool withBackup)
     {
-        if (!SpecialFiles.Supported) return;
+        if (!NonRegularFiles.Supported) return;
         if (withBackup)
         {
             GoodSave();
             File.Delete(MainFile);
         }
-        SpecialFiles.Make(kind, MainFile);
+        NonRegularFiles.Make(kind, MainFile);
 
-        using (var store = SpecialFiles.WithinSeconds(() => Open()))
+        using (var store = NonRegularFiles.WithinSeconds(() => Open()))
         {
             Assert.Equal(withBackup ? 50 : 0, store.ReadInt("Milkshake"));
             string warning = Assert.Single(Warnings);
@@ -63,11 +63,11 @@ public sealed class StoreTroubleTests : StoreFolderTest
     [Fact]
     public void A_special_file_as_the_backup_is_kept_aside_too()
     {
-        if (!SpecialFiles.Supported) return;
+        if (!NonRegularFiles.Supported) return;
         File.WriteAllText(MainFile, "{");
-        SpecialFiles.Make(SpecialFiles.Fifo, MainFile + ".bak");
+        NonRegularFiles.Make(NonRegularFiles.Fifo, MainFile + ".bak");
 
-        using var store = SpecialFiles.WithinSeconds(() => Open());
+        using var store = NonRegularFiles.WithinSeconds(() => Open());
 
         Assert.Empty(store.Keys);
         Assert.Contains("a FIFO", Assert.Single(Warnings));

@@ -8,21 +8,21 @@ namespace MilkshakeRally.Platform.Tests.UI;
 public class UiFocusPropertyTests
 {
     /// <summary>A button of a random screen: where it sits (a cell of a 4 × 3 grid), and what state it is in.</summary>
-    private sealed record Spec(int Cell, bool Pressable, bool Active, bool Focusable, bool InPopup, bool EnterKey);
+    private sealed record ButtonCase(int Cell, bool Pressable, bool Active, bool Focusable, bool InPopup, bool EnterKey);
 
-    private static readonly Gen<Spec> GenSpec =
+    private static readonly Gen<ButtonCase> GenCase =
         Gen.Select(Gen.Int[0, 11], Gen.Bool, Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false))), Gen.Frequency((5, Gen.Const(true)), (1, Gen.Const(false))), Gen.Bool, Gen.Frequency((1, Gen.Const(true)), (5, Gen.Const(false))))
-            .Select(t => new Spec(t.Item1, t.Item2, t.Item3, t.Item4, t.Item5, t.Item6));
+            .Select(t => new ButtonCase(t.Item1, t.Item2, t.Item3, t.Item4, t.Item5, t.Item6));
 
     private static readonly Key[] Keys = [Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.GamepadDown, Key.GamepadUp, Key.Enter, Key.Space, Key.GamepadSouth];
 
     [Fact]
     public void Focus_stays_on_a_live_button_of_the_top_screen_and_every_press_clicks_just_the_focused_one()
     {
-        Gen.Select(GenSpec.Array[0, 8], Gen.Bool, Gen.Int[0, Keys.Length - 1].Array[1, 12]).Sample((specs, popupUp, presses) =>
+        Gen.Select(GenCase.Array[0, 8], Gen.Bool, Gen.Int[0, Keys.Length - 1].Array[1, 12]).Sample((cases, popupUp, presses) =>
         {
             var clicks = new List<int>();
-            var buttons = new Button[specs.Length];
+            var buttons = new Button[cases.Length];
             using var host = Load(s =>
             {
                 var canvas = s.CreateObject("Canvas");
@@ -37,17 +37,17 @@ public class UiFocusPropertyTests
                         Place(popup, 0, 0, 1280, 720);
                         popup.Add(new Image { BlocksPointer = true });
                     }
-                    for (int i = 0; i < specs.Length; i++)
+                    for (int i = 0; i < cases.Length; i++)
                     {
-                        var sp = specs[i];
-                        if (sp.InPopup != onPopup) continue;
+                        var bc = cases[i];
+                        if (bc.InPopup != onPopup) continue;
                         int n = i;
                         // One grid cell may hold several buttons.
-                        var b = AddButton(onPopup ? popup! : canvas, $"B{i}", 100 + sp.Cell % 4 * 250, 100 + sp.Cell / 4 * 200, clicked: () => clicks.Add(n));
-                        b.Pressable = sp.Pressable;
-                        b.Focusable = sp.Focusable;
-                        if (sp.EnterKey) b.Shortcut = Key.Enter;
-                        b.Object.SetActive(sp.Active);
+                        var b = AddButton(onPopup ? popup! : canvas, $"B{i}", 100 + bc.Cell % 4 * 250, 100 + bc.Cell / 4 * 200, clicked: () => clicks.Add(n));
+                        b.Pressable = bc.Pressable;
+                        b.Focusable = bc.Focusable;
+                        if (bc.EnterKey) b.Shortcut = Key.Enter;
+                        b.Object.SetActive(bc.Active);
                         buttons[i] = b;
                     }
                 }
@@ -56,10 +56,10 @@ public class UiFocusPropertyTests
             host.Step();
             var ui = host.Engine.Ui;
             // A button under another one drawn later in the same cell is out of reach, as it is for the pointer.
-            bool Shown(int j) => specs[j].Active && (!specs[j].InPopup || popupUp);
-            bool Covered(int i) => Enumerable.Range(0, specs.Length).Any(j => j != i && Shown(j) && specs[j].Cell == specs[i].Cell
-                && (specs[j].InPopup == specs[i].InPopup ? j > i : specs[j].InPopup));
-            var live = buttons.Where((b, i) => specs[i].Active && specs[i].Pressable && specs[i].Focusable && specs[i].InPopup == popupUp && !Covered(i)).ToHashSet();
+            bool Shown(int j) => cases[j].Active && (!cases[j].InPopup || popupUp);
+            bool Covered(int i) => Enumerable.Range(0, cases.Length).Any(j => j != i && Shown(j) && cases[j].Cell == cases[i].Cell
+                && (cases[j].InPopup == cases[i].InPopup ? j > i : cases[j].InPopup));
+            var live = buttons.Where((b, i) => cases[i].Active && cases[i].Pressable && cases[i].Focusable && cases[i].InPopup == popupUp && !Covered(i)).ToHashSet();
             Assert.True(live.SetEquals(ui.FocusOrder), "the focus visits the live buttons of the top screen, nothing else");
 
             foreach (int k in presses)

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace MilkshakeRally.Platform.Tests.Storage;
 
 /// <summary>Puts things that are not regular files under a name, as a player's tools or an accident might.</summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     public const string Fifo = "FIFO";
     public const string DevZero = "link to /dev/zero";
