@@ -49,6 +49,9 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // What needs no window is made on workers while the window opens.
+        var fontAtlas = UiFontAtlas.BuildInBackground();
+        var prepared = _setup.Prepare is { } prepare ? Task.Run(prepare) : Task.CompletedTask;
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
             Console.Error.WriteLine(noDisplay);
@@ -70,7 +73,7 @@ public sealed class DesktopHost
 
         try
         {
-            return RunWindow(dataFolder, screenshots);
+            return RunWindow(dataFolder, screenshots, fontAtlas, prepared);
         }
         finally
         {
@@ -78,7 +81,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(string dataFolder, string screenshots)
+    private int RunWindow(string dataFolder, string screenshots, Task<UiFontAtlas> fontAtlas, Task prepared)
     {
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
@@ -87,11 +90,12 @@ public sealed class DesktopHost
 
         using var world = new WorldRenderer();
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
-        using var font = UiFont.Load(_log.Warning);
+        using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
         var audio = RaylibAudioBackend.TryCreate(_log);
         engine.Audio.Backend = audio;
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        prepared.GetAwaiter().GetResult();
         try
         {
             return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), start);
@@ -101,6 +105,12 @@ public sealed class DesktopHost
             engine.Audio.StopAll();
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    private UiFont LoadFont(Task<UiFontAtlas> pending)
+    {
+        using var atlas = pending.GetAwaiter().GetResult();
+        return UiFont.Load(atlas, _log.Warning);
     }
 
     private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, int start)
