@@ -62,8 +62,11 @@ public sealed class DesktopHost
         string screenshots = DataFolder.Screenshots(dataFolder);
         bool haveShotFolder = TryCreate(screenshots);
 
+        // The engine and the first scene need no window either: they are built while it opens.
+        var booting = Task.Run(() => Boot(dataFolder, prepared));
         if (!OpenWindow(haveShotFolder ? screenshots : null))
         {
+            Abandon(booting);
             Console.Error.WriteLine(
                 $"milkshake-rally: could not open an OpenGL 3.3 window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. " +
                 "Install Mesa's OpenGL drivers (Debian: libgl1 libgl1-mesa-dri libglx-mesa0), " +
@@ -73,7 +76,7 @@ public sealed class DesktopHost
 
         try
         {
-            return RunWindow(dataFolder, screenshots, fontAtlas, prepared);
+            return RunWindow(booting, screenshots, fontAtlas);
         }
         finally
         {
@@ -81,24 +84,49 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(string dataFolder, string screenshots, Task<UiFontAtlas> fontAtlas, Task prepared)
+    /// <summary>
+    /// Makes the engine and loads the first scene, on a worker while the window opens: nothing here touches the
+    /// window or the GPU, and the main thread takes the engine over only once this is done. The sound device
+    /// comes in later; the music started meanwhile moves over to it.
+    /// </summary>
+    private BootedEngine Boot(string dataFolder, Task prepared)
     {
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
+        if (_options.Mute) engine.Audio.MasterVolume = 0f;
         int start = _setup.Apply(engine.Catalog);
+        prepared.GetAwaiter().GetResult();
+        return new BootedEngine(engine, start, engine.LoadScene(start) is not null);
+    }
 
+    /// <summary>With no window to run in, lets go of the data folder the engine being built holds.</summary>
+    private static void Abandon(Task<BootedEngine> booting)
+    {
+        try
+        {
+            booting.GetAwaiter().GetResult().Engine.Store.Dispose();
+        }
+        catch (Exception)
+        {
+            // The game is not starting: why the engine could not be built does not matter any more.
+        }
+    }
+
+    private int RunWindow(Task<BootedEngine> booting, string screenshots, Task<UiFontAtlas> fontAtlas)
+    {
         using var world = new WorldRenderer();
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
         var audio = RaylibAudioBackend.TryCreate(_log);
+        var boot = booting.GetAwaiter().GetResult();
+        var engine = boot.Engine;
+        engine.MakeCurrent();
         engine.Audio.Backend = audio;
-        if (_options.Mute) engine.Audio.MasterVolume = 0f;
-        prepared.GetAwaiter().GetResult();
         try
         {
-            return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), start);
+            return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), boot);
         }
         finally
         {
@@ -113,15 +141,15 @@ public sealed class DesktopHost
         return UiFont.Load(atlas, _log.Warning);
     }
 
-    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, int start)
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, BootedEngine boot)
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
         var saveNotice = new SaveNoticeRenderer(font.Font);
 
-        if (engine.LoadScene(start) is null)
+        if (!boot.StartLoaded)
         {
-            _log.Error($"The start scene (build index {start}) is not registered.");
+            _log.Error($"The start scene (build index {boot.Start}) is not registered.");
             return GameCommandLine.ExitFailure;
         }
         var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
