@@ -57,7 +57,18 @@ public sealed class DesktopHost
             Console.Error.WriteLine(noDisplay);
             return GameCommandLine.ExitFailure;
         }
+        try
+        {
+            return RunOnDisplay(fontAtlas, prepared);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+    }
 
+    private int RunOnDisplay(Task<UiFontAtlas> fontAtlas, Task prepared)
+    {
         string dataFolder = DataFolder.Resolve(_options.DataDir);
         string screenshots = DataFolder.Screenshots(dataFolder);
         bool haveShotFolder = TryCreate(screenshots);
