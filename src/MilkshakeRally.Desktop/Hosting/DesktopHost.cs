@@ -96,9 +96,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Makes the engine and loads the first scene, on a worker while the window opens: nothing here touches the
-    /// window or the GPU, and the main thread takes the engine over only once this is done. The sound device
-    /// comes in later; the music started meanwhile moves over to it.
+    /// Makes the engine, loads the first scene and runs the first frame's step, on a worker while the window
+    /// opens: nothing here touches the window or the GPU, and the main thread takes the engine over only once
+    /// this is done. The sound device comes in later; the music started meanwhile moves over to it.
     /// </summary>
     private BootedEngine Boot(string dataFolder, Task prepared)
     {
@@ -108,7 +108,11 @@ public sealed class DesktopHost
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
         int start = _setup.Apply(engine.Catalog);
         prepared.GetAwaiter().GetResult();
-        return new BootedEngine(engine, start, engine.LoadScene(start) is not null);
+        bool loaded = engine.LoadScene(start) is not null;
+        var autoplay = loaded && _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
+        // The first step, as the window would give it: no time has passed and nothing is pressed yet.
+        if (loaded) engine.RunFrame(0f);
+        return new BootedEngine(engine, start, loaded, autoplay);
     }
 
     /// <summary>With no window to run in, lets go of the data folder the engine being built holds.</summary>
@@ -163,7 +167,7 @@ public sealed class DesktopHost
             _log.Error($"The start scene (build index {boot.Start}) is not registered.");
             return GameCommandLine.ExitFailure;
         }
-        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
+        var autoplay = boot.Autoplay;
 
         int targetFps = int.MinValue;
         long frames = 0;
@@ -180,21 +184,10 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(targetFps > 0 && profiler is null ? targetFps : 0);
             }
 
-            input.Poll();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
-            bool shot = input.WasPressed(KeyboardKey.F12);
-            if (shot) shotKey.Pressed();
-
+            // The first frame's step ran while the window opened.
+            bool shot = frames > 0 && Step(engine, input, shotKey);
             // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
-            input.Pump(engine.Input, alt);
-            // Minimised counts as away, whatever the window manager says of the focus.
-            engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            _window.Track();
-            engine.RunFrame(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -231,6 +224,24 @@ public sealed class DesktopHost
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
+    }
+
+    /// <summary>A frame's step: the window's own keys and the frame's presses, then the engine. True when F12 asks for a screenshot.</summary>
+    private bool Step(Engine engine, RaylibInput input, ScreenshotKey shotKey)
+    {
+        input.Poll();
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+        bool shot = input.WasPressed(KeyboardKey.F12);
+        if (shot) shotKey.Pressed();
+        // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
+        input.Pump(engine.Input, alt);
+        // Minimised counts as away, whatever the window manager says of the focus.
+        engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        _window.Track();
+        engine.RunFrame(Raylib.GetFrameTime());
+        return shot;
     }
 
     private bool OpenWindow(string? screenshotFolder)
