@@ -134,10 +134,11 @@ public sealed class DesktopHost
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
-        var audio = RaylibAudioBackend.TryCreate(_log);
+        // An engine that could not be built (a data folder another game holds) throws here, before the sound device opens.
         var boot = booting.GetAwaiter().GetResult();
         var engine = boot.Engine;
         engine.MakeCurrent();
+        var audio = RaylibAudioBackend.TryCreate(_log);
         engine.Audio.Backend = audio;
         try
         {
