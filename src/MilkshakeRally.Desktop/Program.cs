@@ -12,6 +12,7 @@ public static class Program
     {
         RegisterScenes = GameScenes.Register,
         StartBuildIndex = GameScenes.FirstBuildIndex,
+        Prepare = GameScenes.Prepare,
     };
 
     public static int Main(string[] args) => GameCommandLine.Run(args, Launch);

@@ -49,18 +49,35 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // What needs no window is made on workers while the window opens.
+        var fontAtlas = UiFontAtlas.BuildInBackground();
+        var prepared = _setup.Prepare is { } prepare ? Task.Run(prepare) : Task.CompletedTask;
         if (!DisplayProbe.CanOpenWindow(out var noDisplay))
         {
             Console.Error.WriteLine(noDisplay);
             return GameCommandLine.ExitFailure;
         }
+        try
+        {
+            return RunOnDisplay(fontAtlas, prepared);
+        }
+        finally
+        {
+            DisplayProbe.Release();
+        }
+    }
 
+    private int RunOnDisplay(Task<UiFontAtlas> fontAtlas, Task prepared)
+    {
         string dataFolder = DataFolder.Resolve(_options.DataDir);
         string screenshots = DataFolder.Screenshots(dataFolder);
         bool haveShotFolder = TryCreate(screenshots);
 
+        // The engine and the first scene need no window either: they are built while it opens.
+        var booting = Task.Run(() => Boot(dataFolder, prepared));
         if (!OpenWindow(haveShotFolder ? screenshots : null))
         {
+            Abandon(booting);
             Console.Error.WriteLine(
                 $"milkshake-rally: could not open an OpenGL 3.3 window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. " +
                 "Install Mesa's OpenGL drivers (Debian: libgl1 libgl1-mesa-dri libglx-mesa0), " +
@@ -70,7 +87,7 @@ public sealed class DesktopHost
 
         try
         {
-            return RunWindow(dataFolder, screenshots);
+            return RunWindow(booting, screenshots, fontAtlas);
         }
         finally
         {
@@ -78,23 +95,54 @@ public sealed class DesktopHost
         }
     }
 
-    private int RunWindow(string dataFolder, string screenshots)
+    /// <summary>
+    /// Makes the engine, loads the first scene and runs the first frame's step, on a worker while the window
+    /// opens: nothing here touches the window or the GPU, and the main thread takes the engine over only once
+    /// this is done. The sound device comes in later; the music started meanwhile moves over to it.
+    /// </summary>
+    private BootedEngine Boot(string dataFolder, Task prepared)
     {
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
-        int start = _setup.Apply(engine.Catalog);
-
-        using var world = new WorldRenderer();
-        if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
-        using var font = UiFont.Load(_log.Warning);
-        using var ui = new UiRenderer(font);
-        var audio = RaylibAudioBackend.TryCreate(_log);
-        engine.Audio.Backend = audio;
         if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        int start = _setup.Apply(engine.Catalog);
+        prepared.GetAwaiter().GetResult();
+        bool loaded = engine.LoadScene(start) is not null;
+        var autoplay = loaded && _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
+        // The first step, as the window would give it: no time has passed and nothing is pressed yet.
+        if (loaded) engine.RunFrame(0f);
+        return new BootedEngine(engine, start, loaded, autoplay);
+    }
+
+    /// <summary>With no window to run in, lets go of the data folder the engine being built holds.</summary>
+    private static void Abandon(Task<BootedEngine> booting)
+    {
         try
         {
-            return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), start);
+            booting.GetAwaiter().GetResult().Engine.Store.Dispose();
+        }
+        catch (Exception)
+        {
+            // The game is not starting: why the engine could not be built does not matter any more.
+        }
+    }
+
+    private int RunWindow(Task<BootedEngine> booting, string screenshots, Task<UiFontAtlas> fontAtlas)
+    {
+        using var world = new WorldRenderer();
+        if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
+        using var font = LoadFont(fontAtlas);
+        using var ui = new UiRenderer(font);
+        // An engine that could not be built (a data folder another game holds) throws here, before the sound device opens.
+        var boot = booting.GetAwaiter().GetResult();
+        var engine = boot.Engine;
+        engine.MakeCurrent();
+        var audio = RaylibAudioBackend.TryCreate(_log);
+        engine.Audio.Backend = audio;
+        try
+        {
+            return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), boot);
         }
         finally
         {
@@ -103,18 +151,24 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, int start)
+    private UiFont LoadFont(Task<UiFontAtlas> pending)
+    {
+        using var atlas = pending.GetAwaiter().GetResult();
+        return UiFont.Load(atlas, _log.Warning);
+    }
+
+    private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, BootedEngine boot)
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
         var saveNotice = new SaveNoticeRenderer(font.Font);
 
-        if (engine.LoadScene(start) is null)
+        if (!boot.StartLoaded)
         {
-            _log.Error($"The start scene (build index {start}) is not registered.");
+            _log.Error($"The start scene (build index {boot.Start}) is not registered.");
             return GameCommandLine.ExitFailure;
         }
-        var autoplay = _options.Autoplay ? AutoplaySession.Attach(engine, _options.Levels, _options.Bot) : null;
+        var autoplay = boot.Autoplay;
 
         int targetFps = int.MinValue;
         long frames = 0;
@@ -131,21 +185,10 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(targetFps > 0 && profiler is null ? targetFps : 0);
             }
 
-            input.Poll();
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
-            bool shot = input.WasPressed(KeyboardKey.F12);
-            if (shot) shotKey.Pressed();
-
+            // The first frame's step ran while the window opened.
+            bool shot = frames > 0 && Step(engine, input, shotKey);
             // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
-            input.Pump(engine.Input, alt);
-            // Minimised counts as away, whatever the window manager says of the focus.
-            engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-            _window.Track();
-            engine.RunFrame(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
@@ -182,6 +225,24 @@ public sealed class DesktopHost
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
+    }
+
+    /// <summary>A frame's step: the window's own keys and the frame's presses, then the engine. True when F12 asks for a screenshot.</summary>
+    private bool Step(Engine engine, RaylibInput input, ScreenshotKey shotKey)
+    {
+        input.Poll();
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+        bool shot = input.WasPressed(KeyboardKey.F12);
+        if (shot) shotKey.Pressed();
+        // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
+        input.Pump(engine.Input, alt);
+        // Minimised counts as away, whatever the window manager says of the focus.
+        engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        _window.Track();
+        engine.RunFrame(Raylib.GetFrameTime());
+        return shot;
     }
 
     private bool OpenWindow(string? screenshotFolder)

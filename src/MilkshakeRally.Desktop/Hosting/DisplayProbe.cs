@@ -5,13 +5,21 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// <summary>
 /// Checks, before raylib is asked for a window, that one can be had: an X display to connect to, and OpenGL
 /// (GLX) on it. raylib does not survive either being missing, so the host says what is wrong and exits instead.
+/// The connection that passed stays open until <see cref="Release"/>: closed at once, it held the window
+/// back by some 20 ms (measured under Xvfb); the game closes it once its window is gone.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    private static nint _heldDisplay;
+    private static delegate* unmanaged<nint, int> _closeHeld;
+
     private const string Advice = "Run it from a desktop session, under a virtual display (xvfb-run -a milkshake-rally …), " +
                                   "or with no window (milkshake-rally --headless --frames N).";
 
-    /// <summary>True when a window can be opened; otherwise <paramref name="problem"/> says why and what to do.</summary>
+    /// <summary>
+    /// True when a window can be opened (the probe's connection is then held until <see cref="Release"/>);
+    /// otherwise <paramref name="problem"/> says why and what to do.
+    /// </summary>
     public static bool CanOpenWindow(out string problem)
     {
         problem = "";
@@ -38,6 +46,7 @@ internal static unsafe class DisplayProbe
             problem = $"milkshake-rally: cannot connect to the X display '{display}'. {Advice}";
             return false;
         }
+        bool usable = false;
         try
         {
             if (!TryLoadGl(out var gl))
@@ -56,12 +65,24 @@ internal static unsafe class DisplayProbe
                     return false;
                 }
             }
+            Release();
+            _heldDisplay = dpy;
+            _closeHeld = close;
+            usable = true;
             return true;
         }
         finally
         {
-            close(dpy);
+            if (!usable) close(dpy);
         }
+    }
+
+    /// <summary>Closes the connection a passed probe held; nothing when none is held.</summary>
+    public static void Release()
+    {
+        if (_heldDisplay == 0) return;
+        _closeHeld(_heldDisplay);
+        _heldDisplay = 0;
     }
 
     private static bool TryLoadGl(out nint handle) =>

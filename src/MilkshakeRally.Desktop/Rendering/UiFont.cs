@@ -12,8 +12,6 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Glyph size in the atlas: labels up to about this height stay sharp.</summary>
     public const int AtlasSize = 72;
 
-    private static readonly string[] Patterns = { "DejaVu Sans:style=Book", "sans-serif:style=Regular", "sans-serif" };
-
     private UiFont(Font font, bool owned, string description)
     {
         Font = font;
@@ -32,23 +30,37 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Finds and loads a font; needs a window. Never fails: falls back to raylib's font.</summary>
     public static UiFont Load(Action<string> warn)
     {
-        foreach (var pattern in Patterns)
+        using var atlas = UiFontAtlas.Build();
+        return Load(atlas, warn);
+    }
+
+    /// <summary>
+    /// Puts an atlas made off the main thread on the GPU; needs a window. Passes on the atlas's warnings. Never
+    /// fails: with no glyphs, or no texture, it is raylib's font. The caller still disposes the atlas.
+    /// </summary>
+    public static UiFont Load(UiFontAtlas atlas, Action<string> warn)
+    {
+        foreach (var w in atlas.Warnings) warn(w);
+        if (atlas.HasGlyphs)
         {
-            var path = FindFile(pattern);
-            if (path is null) continue;
-            if (!IsAscii(path))
+            var texture = Raylib.LoadTextureFromImage(atlas.Image);
+            if (texture.Id != 0)
             {
-                warn($"Font {path} has a non-ASCII path that raylib cannot open; trying another.");
-                continue;
+                var font = new Font
+                {
+                    BaseSize = AtlasSize,
+                    GlyphCount = atlas.GlyphCount,
+                    GlyphPadding = UiFontAtlas.GlyphPadding,
+                    Texture = texture,
+                    Recs = atlas.Recs,
+                    Glyphs = atlas.Glyphs,
+                };
+                atlas.GiveGlyphsAway();
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new UiFont(font, true, atlas.Path!);
             }
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return new UiFont(font, true, path);
+            warn($"The font atlas of {atlas.Path} could not be put on the GPU; using raylib's built-in font.");
         }
-        warn("No TTF font was found through fontconfig (install fontconfig and fonts-dejavu-core); using raylib's built-in font.");
         return new UiFont(Raylib.GetFontDefault(), false, "raylib built-in");
     }
 
@@ -83,24 +95,6 @@ internal sealed unsafe class UiFont : IDisposable
         {
             return null;
         }
-    }
-
-    private static bool IsAscii(string s)
-    {
-        foreach (char c in s)
-            if (c > 127) return false;
-        return true;
-    }
-
-    /// <summary>Latin-1 and the few symbols the game's labels use (×, –, —, …, •, arrows, ★, ✓).</summary>
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6, 0x25C0, 0x266A });
-        return list.ToArray();
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Content.Sound;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game.Content;
@@ -12,5 +13,15 @@ public static class GameScenes
     {
         SplashScene.Register(catalog);
         GameScene.Register(catalog);
+    }
+
+    /// <summary>
+    /// Makes ahead what the first scene needs and no engine holds: the sounds and the music, and the splash's
+    /// icons. Safe on any thread; each is made once per process, whoever asks first.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = SoundBank.Shared;
+        _ = SplashScene.Icons;
     }
 }

@@ -19,6 +19,11 @@ public static class SplashScene
     public const int BuildIndex = 0;
     public const string Name = "Splash";
 
+    private static readonly Lazy<Sprite[]> SplashIcons = new(() => ShapeIcons.Build(96));
+
+    /// <summary>The ring of shape icons, painted once per process (they are never changed).</summary>
+    public static Sprite[] Icons => SplashIcons.Value;
+
     public static void Register(SceneCatalog catalog) => catalog.Register(BuildIndex, Name, Build);
 
     public static void Build(Scene scene)
@@ -36,7 +41,7 @@ public static class SplashScene
         var backdrop = Cover(root, "Backdrop");
         Picture(backdrop, Backdrop(), Color4.White);
 
-        var icons = ShapeIcons.Build(96);
+        var icons = Icons;
         for (int i = 0; i < icons.Length; i++)
         {
             float angle = MathF.Tau * i / icons.Length;
