@@ -6,10 +6,13 @@ using Material = MilkshakeRally.Platform.Graphics.Material;
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// Merges opaque mesh renderers that stand still into one mesh per material and stretch of track, so a race
-/// frame is a few dozen draws rather than one per track part. A renderer counts as still once its anchor,
-/// mesh and material have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or
-/// goes away its batch is rebuilt without it (that frame allocates; steady frames do not).
+/// Merges opaque mesh renderers that stand still into one mesh per surface and stretch of track, so a race
+/// frame is a few draws rather than one per track part. Materials that differ only in colour share a batch
+/// (their colours are baked into the vertices, see <see cref="SurfaceMaterials"/>); glowing ones keep a batch
+/// of their own, and so does a material once its colour or surface has changed while shown (blinking lights).
+/// A renderer counts as still once its anchor, mesh and material (and the material's colour and
+/// surface) have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or goes away its
+/// batch is rebuilt without it (that frame allocates; steady frames do not).
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -27,6 +30,8 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _batchList = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly List<(Material, int)> _emptyKeys = new();
+    private readonly Dictionary<Material, long> _changing = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Material> _staleMaterials = new();
 
     /// <summary>Merged batches, ready to draw (their meshes are in world space).</summary>
     public IReadOnlyList<Batch> Batches => _batchList;
@@ -44,7 +49,14 @@ internal sealed class StaticBatcher
             m.Reset(r, mesh, mat);
         }
         m.SeenFrame = frame;
-        if (m.AnchorVersion != r.Anchor.Version || !ReferenceEquals(m.Mesh, mesh) || m.MeshVersion != mesh.Version || !ReferenceEquals(m.Material, mat))
+        if (ReferenceEquals(m.Material, mat) && !m.SameLook(mat))
+        {
+            // A material that changes while shown is not baked into shared batches any more.
+            _changing[mat] = frame;
+            if (m.Batch is not { Baked: true }) m.TakeLook(mat);
+        }
+        else if (m.Batch is { Baked: false } && _changing.ContainsKey(mat)) _changing[mat] = frame;
+        if (m.AnchorVersion != r.Anchor.Version || !ReferenceEquals(m.Mesh, mesh) || m.MeshVersion != mesh.Version || !ReferenceEquals(m.Material, mat) || !m.SameLook(mat))
         {
             m.Batch?.MarkDirty();
             m.Batch = null;
@@ -55,10 +67,11 @@ internal sealed class StaticBatcher
         if (m.Batch is null && ++m.StillFor >= StillFrames && mesh.VertexCount <= MaxBatchVertices / 4)
         {
             var world = r.WorldMatrix;
-            var key = (mat, (int)MathF.Floor(world.Translation.Z / ChunkLength));
+            var batchMaterial = _changing.ContainsKey(mat) ? mat : SurfaceMaterials.For(mat) ?? mat;
+            var key = (batchMaterial, (int)MathF.Floor(world.Translation.Z / ChunkLength));
             if (!_batches.TryGetValue(key, out var batch))
             {
-                batch = new Batch(mat);
+                batch = new Batch(batchMaterial);
                 _batches.Add(key, batch);
                 _batchList.Add(batch);
             }
@@ -95,6 +108,11 @@ internal sealed class StaticBatcher
             _batches.Remove(key);
         }
         _emptyKeys.Clear();
+        _staleMaterials.Clear();
+        foreach (var (mat, seen) in _changing)
+            if (seen < frame - SweepEveryFrames) _staleMaterials.Add(mat);
+        foreach (var mat in _staleMaterials) _changing.Remove(mat);
+        _staleMaterials.Clear();
     }
 
     internal sealed class Member
@@ -103,6 +121,10 @@ internal sealed class StaticBatcher
         public Mesh? Mesh;
         public int MeshVersion;
         public Material? Material;
+        public Color4 Color;
+        public bool Glossy;
+        public bool Flat;
+        public bool Glows;
         public int StillFor;
         public long SeenFrame;
         public Batch? Batch;
@@ -113,15 +135,35 @@ internal sealed class StaticBatcher
             Mesh = mesh;
             MeshVersion = mesh.Version;
             Material = mat;
+            TakeLook(mat);
             StillFor = 0;
         }
+
+        public void TakeLook(Material mat)
+        {
+            Color = mat.Color;
+            Glossy = mat.Glossy;
+            Flat = mat.Flat;
+            Glows = mat.EmissionEnabled;
+        }
+
+        /// <summary>Colour and surface as when taken (a baked batch holds them in its vertices).</summary>
+        public bool SameLook(Material mat) =>
+            Color == mat.Color && Glossy == mat.Glossy && Flat == mat.Flat && Glows == mat.EmissionEnabled;
     }
 
     internal sealed class Batch
     {
         private readonly List<(MeshRenderer Renderer, Member Member)> _items = new();
 
-        public Batch(Material material) => Material = material;
+        public Batch(Material material)
+        {
+            Material = material;
+            Baked = SurfaceMaterials.IsStandIn(material);
+        }
+
+        /// <summary>Whether members' colours are baked into the vertices (a shared stand-in material).</summary>
+        public bool Baked { get; }
 
         public Material Material { get; }
 
@@ -186,13 +228,14 @@ internal sealed class StaticBatcher
                 var sp = src.Positions;
                 var sn = src.Normals;
                 var sc = src.Colors;
+                var tint = Baked ? m.Color : Color4.White;
                 for (int i = 0; i < sp.Length; i++)
                 {
                     pos[v + i] = Vector3.Transform(sp[i], world);
                     var n = Vector3.TransformNormal(sn[i], normalMatrix);
                     float len = n.Length();
                     nrm[v + i] = len > 1e-12f ? n / len : Vector3.UnitY;
-                    col[v + i] = sc[i];
+                    col[v + i] = Baked ? sc[i] * tint : sc[i];
                 }
                 var si = src.Indices;
                 for (int t = 0; t + 2 < si.Length; t += 3)

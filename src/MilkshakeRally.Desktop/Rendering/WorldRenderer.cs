@@ -24,6 +24,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly MovingBatcher _moving = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly TransparentOrder _order = new();
     private readonly Mesh _shadowDisc;
@@ -148,9 +149,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
+            if (MergeStill && _moving.Add(mesh, mat, world)) continue;
             DrawMesh(mesh, mat, world);
         }
         if (!MergeStill) return;
+        _moving.EndFrame();
+        var moving = _moving.Batches;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            if (moving[i].Mesh is not { } merged) continue;
+            DrawMesh(merged, moving[i].Material, Matrix4x4.Identity);
+            Stats.MergedDraws++;
+        }
         _batcher.EndFrame(_frame);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -167,7 +177,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Whether still opaque renderers are merged per material (on; benchmarks compare with off).</summary>
+    /// <summary>Whether opaque renderers are merged per surface, still ones per stretch and small moving ones per frame (on; benchmarks compare with off).</summary>
     public bool MergeStill { get; set; } = true;
 
     private void DrawTransparent(Vector3 eye)

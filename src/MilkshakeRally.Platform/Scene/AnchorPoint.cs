@@ -8,7 +8,9 @@ namespace MilkshakeRally.Platform.Scene;
 /// </summary>
 public sealed class AnchorPoint
 {
-    private readonly List<AnchorPoint> _children = new();
+    // Most objects never have children: their list is made with the first one.
+    private static readonly List<AnchorPoint> NoChildren = new();
+    private List<AnchorPoint>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -20,14 +22,14 @@ public sealed class AnchorPoint
 
     public AnchorPoint? Parent { get; private set; }
 
-    public IReadOnlyList<AnchorPoint> Children => _children;
+    public IReadOnlyList<AnchorPoint> Children => _children ?? NoChildren;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The first child, or null when there is none.</summary>
-    public AnchorPoint? FirstChild => _children.Count > 0 ? _children[0] : null;
+    public AnchorPoint? FirstChild => _children is { Count: > 0 } ? _children[0] : null;
 
-    public AnchorPoint GetChild(int index) => _children[index];
+    public AnchorPoint GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>Bumped on every change of this anchor or an ancestor; lets caches of world values stay valid.</summary>
     public int Version { get; private set; }
@@ -131,9 +133,9 @@ public sealed class AnchorPoint
 
         var worldPos = Position;
         var worldRot = Rotation;
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) (parent._children ??= new List<AnchorPoint>()).Add(this);
         if (keepWorld)
         {
             Position = worldPos;
@@ -146,6 +148,7 @@ public sealed class AnchorPoint
     /// <summary>Finds a direct child by its object's name.</summary>
     public AnchorPoint? Find(string name)
     {
+        if (_children is null) return null;
         foreach (var c in _children)
             if (c.Object.Name == name) return c;
         return null;
@@ -155,8 +158,9 @@ public sealed class AnchorPoint
     {
         Version++;
         Moved?.Invoke();
+        if (_children is null) return;
         foreach (var c in _children) c.Touch();
     }
 
-    internal void DetachChildForDestroy(AnchorPoint child) => _children.Remove(child);
+    internal void DetachChildForDestroy(AnchorPoint child) => _children?.Remove(child);
 }

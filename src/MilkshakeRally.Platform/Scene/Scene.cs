@@ -8,8 +8,6 @@ namespace MilkshakeRally.Platform.Scene;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    // Membership of _roots, so adding a root costs the same in a scene of ten objects or of eighty thousand.
-    private readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(Engine engine, string name, int buildIndex)
     {
@@ -64,12 +62,19 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (_rootSet.Add(o)) _roots.Add(o);
+        // Membership is a mark on the object, so adding a root costs the same in a scene of ten objects or of
+        // eighty thousand, and a big scene has no set to grow.
+        if (o.RootOf == this) return;
+        o.RootOf?.RemoveRoot(o);
+        o.RootOf = this;
+        _roots.Add(o);
     }
 
     internal void RemoveRoot(SceneObject o)
     {
-        if (_rootSet.Remove(o)) _roots.Remove(o);
+        if (o.RootOf != this) return;
+        o.RootOf = null;
+        _roots.Remove(o);
     }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";

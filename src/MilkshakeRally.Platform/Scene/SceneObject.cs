@@ -38,6 +38,9 @@ public sealed class SceneObject
 
     public AnchorPoint Anchor { get; }
 
+    /// <summary>The scene whose root list holds this object; null while it has a parent or no scene.</summary>
+    internal Scene? RootOf;
+
     /// <summary>The scene that holds this object, or null for a template.</summary>
     public Scene? Scene { get; internal set; }
 

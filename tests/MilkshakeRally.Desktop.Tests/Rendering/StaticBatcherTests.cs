@@ -9,16 +9,18 @@ namespace MilkshakeRally.Desktop.Tests.Rendering;
 public class StaticBatcherTests
 {
     [Fact]
-    public void Still_parts_merge_per_material_in_world_space_and_a_moved_or_hidden_part_leaves_its_batch()
+    public void Still_parts_merge_per_surface_in_world_space_with_colours_baked_and_a_moved_hidden_or_recoloured_part_leaves_its_batch()
     {
         using var host = new HeadlessHost();
         var red = new Material(Color4.Red, "red");
         var blue = new Material(Color4.Blue, "blue");
+        var glow = new Material(Color4.White, "glow");
+        glow.EnableKeyword(Material.EmissionKeyword);
         var box = MeshBuilder.Box(1, 1, 1);
         var parts = new List<MeshRenderer>();
         host.RegisterScene(0, "Test", scene =>
         {
-            foreach (var (x, mat) in new[] { (0f, red), (5f, red), (10f, blue) })
+            foreach (var (x, mat) in new[] { (0f, red), (5f, red), (10f, blue), (15f, glow) })
             {
                 var o = scene.CreateObject("Part");
                 o.Anchor.Position = new Vector3(x, 0, 2);
@@ -44,19 +46,32 @@ public class StaticBatcherTests
         Assert.All(Frame(), Assert.True);
         var batches = batcher.Batches.Where(b => b.Mesh is not null).ToList();
         Assert.Equal(2, batches.Count);
-        var redMesh = batches.Single(b => b.Material == red).Mesh!;
-        Assert.Equal(2 * box.VertexCount, redMesh.VertexCount);
-        // World space: the two red boxes span x from -0.5 to 5.5 around z = 2.
-        Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), redMesh.BoundsMin, new Vector3Tolerance(1e-4f));
-        Assert.Equal(new Vector3(5.5f, 0.5f, 2.5f), redMesh.BoundsMax, new Vector3Tolerance(1e-4f));
+        // Red and blue differ only in colour: one batch with white material and the colours in the vertices.
+        var plain = batches.Single(b => b.Material != glow);
+        Assert.Equal(Color4.White, plain.Material.Color);
+        Assert.Equal(3 * box.VertexCount, plain.Mesh!.VertexCount);
+        Assert.Equal(2 * box.VertexCount, plain.Mesh.Colors.Count(c => c == Color4.Red));
+        Assert.Equal(box.VertexCount, plain.Mesh.Colors.Count(c => c == Color4.Blue));
+        // World space: the boxes span x from -0.5 to 10.5 around z = 2.
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), plain.Mesh.BoundsMin, new Vector3Tolerance(1e-4f));
+        Assert.Equal(new Vector3(10.5f, 0.5f, 2.5f), plain.Mesh.BoundsMax, new Vector3Tolerance(1e-4f));
+        // A glowing material keeps its own batch: its glow is set per draw.
+        Assert.Equal(box.VertexCount, batches.Single(b => b.Material == glow).Mesh!.VertexCount);
 
         parts[1].Anchor.Position += Vector3.UnitY;
-        Assert.Equal(new[] { true, false, true }, Frame());
-        Assert.Equal(box.VertexCount, batcher.Batches.Single(b => b.Material == red).Mesh!.VertexCount);
+        Assert.False(Frame()[1]);
+        Assert.Equal(new[] { true, false, true, true }, Frame());
+        Assert.Equal(2 * box.VertexCount, plain.Mesh!.VertexCount);
 
-        parts[2].Visible = false;
+        // A colour baked into a batch that changes takes its part out; the glowing batch just draws the new colour.
+        blue.Color = Color4.Green;
+        glow.Color = Color4.Green;
+        Assert.Equal(new[] { true, false, false, true }, Frame());
+        Assert.Equal(box.VertexCount, plain.Mesh!.VertexCount);
+
+        parts[3].Visible = false;
         Frame();
-        Assert.Null(batcher.Batches.Single(b => b.Material == blue).Mesh);
+        Assert.Null(batcher.Batches.Single(b => b.Material == glow).Mesh);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

@@ -1,0 +1,169 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
+using Material = MilkshakeRally.Platform.Graphics.Material;
+
+namespace MilkshakeRally.Desktop.Rendering;
+
+/// <summary>
+/// Gathers the small opaque parts that move (racers' bodies, limbs and wheels, spinning sails) into
+/// one world-space mesh per surface, rewritten every frame, so four racers are a couple of draws rather than
+/// one per part. Colours are baked as for the still batches (<see cref="SurfaceMaterials"/>); glowing or large
+/// parts are left to the caller. The meshes keep their size from frame to frame (unused triangles collapse to
+/// a point), so the GPU buffers are overwritten in place and a steady frame allocates nothing.
+/// </summary>
+internal sealed class MovingBatcher
+{
+    /// <summary>Parts with more vertices than this are drawn on their own.</summary>
+    public const int MaxPartVertices = 256;
+
+    private const int MaxBatchVertices = ushort.MaxValue;
+    private const int MinVertices = 1024;
+    private const int ShrinkAfterFrames = 120;
+
+    private readonly Dictionary<Material, Batch> _bySurface = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> _batches = new();
+
+    public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>Adds one part at its world matrix this frame; false when the caller must draw it itself.</summary>
+    public bool Add(Mesh mesh, Material mat, in Matrix4x4 world)
+    {
+        if (mesh.VertexCount > MaxPartVertices || SurfaceMaterials.For(mat) is not { } surface) return false;
+        if (!_bySurface.TryGetValue(surface, out var batch))
+        {
+            batch = new Batch(surface);
+            _bySurface.Add(surface, batch);
+            _batches.Add(batch);
+        }
+        return batch.Add(mesh, mat.Color, world);
+    }
+
+    /// <summary>Closes the frame's meshes; batches with nothing in them have a null <see cref="Batch.Mesh"/> until refilled.</summary>
+    public void EndFrame()
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Finish();
+    }
+
+    internal sealed class Batch
+    {
+        private Vector3[] _pos = [];
+        private Vector3[] _nrm = [];
+        private Color4[] _col = [];
+        private int[] _idx = [];
+        private int _vertices;
+        private int _indices;
+        private int _lastIndices;
+        // Frames take turns over a few meshes (the CPU arrays are shared, each has its own GPU buffers), so a
+        // frame never overwrites buffers the GPU may still be drawing the previous frame from.
+        private readonly Mesh?[] _turns = new Mesh?[3];
+        private int _turn;
+        private int _sparseFrames;
+
+        public Batch(Material material) => Material = material;
+
+        public Material Material { get; }
+
+        /// <summary>This frame's parts in world space; null when the frame had none.</summary>
+        public Mesh? Mesh { get; private set; }
+
+        public bool Add(Mesh src, Color4 tint, in Matrix4x4 world)
+        {
+            int n = src.VertexCount;
+            var si = src.Indices;
+            if (_vertices + n > MaxBatchVertices) return false;
+            if (_vertices + n > _pos.Length || _indices + si.Length > _idx.Length) Grow(_vertices + n, _indices + si.Length);
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            bool flip = world.GetDeterminant() < 0;
+            var sp = src.Positions;
+            var sn = src.Normals;
+            var sc = src.Colors;
+            int v = _vertices;
+            for (int i = 0; i < n; i++)
+            {
+                _pos[v + i] = Vector3.Transform(sp[i], world);
+                var nn = Vector3.TransformNormal(sn[i], normalMatrix);
+                float len = nn.Length();
+                _nrm[v + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                _col[v + i] = sc[i] * tint;
+            }
+            int k = _indices;
+            for (int t = 0; t + 2 < si.Length; t += 3)
+            {
+                _idx[k++] = si[t] + v;
+                _idx[k++] = (flip ? si[t + 2] : si[t + 1]) + v;
+                _idx[k++] = (flip ? si[t + 1] : si[t + 2]) + v;
+            }
+            _vertices += n;
+            _indices = k;
+            return true;
+        }
+
+        public void Finish()
+        {
+            if (_vertices == 0)
+            {
+                Mesh = null;
+                return;
+            }
+            // Triangles left over from a fuller frame collapse onto vertex 0 and draw nothing.
+            if (_lastIndices > _indices) Array.Clear(_idx, _indices, _lastIndices - _indices);
+            _lastIndices = _indices;
+            ShrinkWhenLongSparse();
+            _turn = (_turn + 1) % _turns.Length;
+            var mesh = _turns[_turn];
+            if (mesh is null) _turns[_turn] = mesh = new Mesh(_pos, _nrm, _col, _idx, "moving " + Material.Name);
+            else if (!ReferenceEquals(mesh.Positions, _pos) || !ReferenceEquals(mesh.Indices, _idx)) mesh.SetData(_pos, _nrm, _col, _idx);
+            else mesh.MarkChanged();
+            Mesh = mesh;
+            _vertices = 0;
+            _indices = 0;
+        }
+
+        /// <summary>
+        /// Every frame uploads the whole buffer, so one busy moment (a crowded finish) must not leave it large:
+        /// after a while at half full or less it is cut down to what is in use and a quarter more.
+        /// </summary>
+        private void ShrinkWhenLongSparse()
+        {
+            if (_pos.Length <= MinVertices || _vertices * 2 > _pos.Length)
+            {
+                _sparseFrames = 0;
+                return;
+            }
+            if (++_sparseFrames < ShrinkAfterFrames) return;
+            _sparseFrames = 0;
+            int vc = VertexCapacity(_vertices + _vertices / 4);
+            int ic = IndexCapacity(_indices + _indices / 4);
+            Array.Resize(ref _pos, vc);
+            Array.Resize(ref _nrm, vc);
+            Array.Resize(ref _col, vc);
+            // Past the triangles in use every index is already 0.
+            if (ic < _idx.Length) Array.Resize(ref _idx, ic);
+            _lastIndices = Math.Min(_lastIndices, _idx.Length);
+        }
+
+        private static int VertexCapacity(int vertices) =>
+            Math.Min(MaxBatchVertices, Math.Max(MinVertices, (int)BitOperations.RoundUpToPowerOf2((uint)vertices)));
+
+        private static int IndexCapacity(int indices) =>
+            (Math.Max(3 * MinVertices, (int)BitOperations.RoundUpToPowerOf2((uint)indices)) + 2) / 3 * 3;
+
+        private void Grow(int vertices, int indices)
+        {
+            int vc = VertexCapacity(vertices);
+            int ic = IndexCapacity(indices);
+            if (vc > _pos.Length)
+            {
+                Array.Resize(ref _pos, vc);
+                Array.Resize(ref _nrm, vc);
+                Array.Resize(ref _col, vc);
+            }
+            if (ic > _idx.Length)
+            {
+                Array.Resize(ref _idx, ic);
+            }
+        }
+    }
+}
