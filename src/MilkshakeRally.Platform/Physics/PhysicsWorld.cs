@@ -356,6 +356,10 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _sensors.Count; i++)
         {
             var s = _sensors[i];
+            // A still piece of scenery with a body: already cleared, nothing new can have touched it.
+            if (s.Idle && s.Settled) continue;
+            // What it is inside stays until it moves again, unless nothing listens: then it is cleared below.
+            if (s.Idle) s.Settled = s.Inside.Count == 0 || !s.HasHandler;
             if (!s.HasHandler)
             {
                 s.Touched.Clear();
@@ -608,6 +612,12 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void RefreshMobility(SceneObject obj)
     {
+        if (_sensorByObject.TryGetValue(obj, out var sensor))
+        {
+            bool idle = sensor.Mover is null && (sensor.Body is not { } body || body.IsKinematic || body.IsSleeping);
+            if (idle != sensor.Idle) sensor.Settled = false;
+            sensor.Idle = idle;
+        }
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
