@@ -115,18 +115,20 @@ public sealed class TriggerTests
         Assert.True(body.IsSleeping);
         Assert.Equal([zone], rec.Entries);
 
-        // Carried out while kinematic, let fall there, then carried back in and let fall again.
+        // Carried out while kinematic, let fall there, then carried to the zone's edge and pushed back in.
         body.IsKinematic = true;
         crate.Anchor.Position = new Vector3(0, 1, 30);
         f.Host.Step(3);
         body.IsKinematic = false;
         f.Host.Step(3);
         body.IsKinematic = true;
-        crate.Anchor.Position = new Vector3(0, 1, 0);
+        crate.Anchor.Position = new Vector3(0, 0.5f, 6);
         f.Host.Step(3);
-        Assert.Equal([zone], rec.Entries);
         body.IsKinematic = false;
         f.Host.Step(3);
+        Assert.Equal([zone], rec.Entries);
+        body.Velocity = new Vector3(0, 0, -4);
+        f.Host.Step(30);
         Assert.Equal([zone, zone], rec.Entries);
     }
 
