@@ -64,6 +64,14 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Takes <paramref name="shape"/> as the world shape at the anchor's current place (the physics step moved it there).</summary>
+    internal void SeedShape(in WorldShape shape)
+    {
+        _shape = shape;
+        _shapeVersion = Anchor.Version;
+        _shapeValid = true;
+    }
+
     /// <summary>This collider's volume at its object's current place.</summary>
     internal abstract WorldShape BuildShape();
 

@@ -262,8 +262,9 @@ public sealed class PhysicsWorld : EngineSystem
         int n = travel > 0 ? Math.Clamp((int)MathF.Ceiling(travel / (0.5f * extent)), 1, MaxSubSteps) : 1;
         float h = dt / n;
         var grow = new Vector3(travel + extent + 0.05f);
-        Gather(shape0.Min - grow, shape0.Max + grow, b.Object, _scratch);
         var sensor = b.Sensor is { HasHandler: true } s ? s : null;
+        // Nobody listens for this body's trigger entries: only what it can rest on matters.
+        Gather(shape0.Min - grow, shape0.Max + grow, b.Object, _scratch, solidOnly: sensor is null);
 
         var offset = Vector3.Zero;
         var groundSum = Vector3.Zero;
@@ -323,7 +324,12 @@ public sealed class PhysicsWorld : EngineSystem
         }
         _scratch.Clear();
 
-        if (offset != Vector3.Zero) anchor.Position += offset;
+        if (offset != Vector3.Zero)
+        {
+            anchor.Position += offset;
+            // Only moved, not turned: the body's collider need not rebuild its shape from the anchor chain.
+            if (b.ShapeCollider is { } own) own.SeedShape(shape0.Translated(offset));
+        }
         var groundNormal = grounded && groundSum.LengthSquared() > 1e-12f ? Vector3.Normalize(groundSum) : Vector3.UnitY;
         b.SetStepResult(v, grounded, groundNormal);
         if (grounded && b.FollowGround && dt > 0) FollowPitch(b, groundNormal, dt);
@@ -350,6 +356,10 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < _sensors.Count; i++)
         {
             var s = _sensors[i];
+            // A still piece of scenery with a body: already cleared, nothing new can have touched it.
+            if (s.Idle && s.Settled) continue;
+            // What it is inside stays until it moves again, unless nothing listens: then it is cleared below.
+            if (s.Idle) s.Settled = s.Inside.Count == 0 || !s.HasHandler;
             if (!s.HasHandler)
             {
                 s.Touched.Clear();
@@ -412,7 +422,8 @@ public sealed class PhysicsWorld : EngineSystem
         Gather(min, max, self, into);
     }
 
-    private void Gather(Vector3 min, Vector3 max, SceneObject self, List<Collider> into)
+    /// <param name="solidOnly">Leave out triggers and colliders riding dynamic bodies: what a body's own contacts skip.</param>
+    private void Gather(Vector3 min, Vector3 max, SceneObject self, List<Collider> into, bool solidOnly = false)
     {
         into.Clear();
         int stamp = NextStamp();
@@ -422,18 +433,19 @@ public sealed class PhysicsWorld : EngineSystem
         {
             int lo = Math.Max(grid.IndexOf(min.Z), grid.FirstIndex), hi = Math.Min(grid.IndexOf(max.Z), grid.LastIndex);
             for (int k = lo; k <= hi; k++)
-                if (grid.CellAt(k) is { } cell) GatherCell(cell, min, max, self, layers, stamp, into);
+                if (grid.CellAt(k) is { } cell && cell.MayOverlap(min, max)) GatherCell(cell, min, max, self, layers, stamp, solidOnly, into);
         }
-        GatherCell(grid.Large, min, max, self, layers, stamp, into);
+        GatherCell(grid.Large, min, max, self, layers, stamp, solidOnly, into);
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var c = _dynamic[i];
+            if (solidOnly && (c.IsTrigger || c.OnDynamicBody)) continue;
             ref readonly var s = ref c.Shape;
             if (Overlaps(s.Min, s.Max, min, max) && Accepts(c, self, layers)) into.Add(c);
         }
     }
 
-    private static void GatherCell(GridCell cell, Vector3 min, Vector3 max, SceneObject self, uint layers, int stamp, List<Collider> into)
+    private static void GatherCell(GridCell cell, Vector3 min, Vector3 max, SceneObject self, uint layers, int stamp, bool solidOnly, List<Collider> into)
     {
         var items = cell.Items;
         for (int i = 0; i < cell.Count; i++)
@@ -443,6 +455,7 @@ public sealed class PhysicsWorld : EngineSystem
             var c = e.Collider;
             if (c.Stamp == stamp) continue;
             c.Stamp = stamp;
+            if (solidOnly && (c.IsTrigger || c.OnDynamicBody)) continue;
             if (Accepts(c, self, layers)) into.Add(c);
         }
     }
@@ -599,6 +612,12 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void RefreshMobility(SceneObject obj)
     {
+        if (_sensorByObject.TryGetValue(obj, out var sensor))
+        {
+            bool idle = sensor.Mover is null && (sensor.Body is not { } body || body.IsKinematic || body.IsSleeping);
+            if (idle != sensor.Idle) sensor.Settled = false;
+            sensor.Idle = idle;
+        }
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

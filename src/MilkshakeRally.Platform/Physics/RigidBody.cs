@@ -172,15 +172,41 @@ public sealed class RigidBody : Component
     /// <summary>The body's volume at its anchor's current place.</summary>
     internal WorldShape BuildBodyShape()
     {
+        if (ShapeCollider is { } own) return own.Shape;
         if (Shape is { IsDestroyed: false } chosen && chosen.Object == Object)
             return chosen is CharacterMover cm ? cm.CapsuleAt(Anchor.Position) : chosen.BuildShape();
         var comps = Object.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CharacterMover mover && !mover.IsDestroyed) return mover.CapsuleAt(Anchor.Position);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.IsRegistered) return c.BuildShape();
         var p = Anchor.Position;
         return WorldShape.Capsule(p, p, 0.05f);
+    }
+
+    /// <summary>
+    /// The running collider (not a character mover) whose cached world shape is the body's volume, or null when
+    /// the volume is a mover's capsule or a stand-in sphere.
+    /// </summary>
+    internal Collider? ShapeCollider
+    {
+        get
+        {
+            if (Shape is { IsDestroyed: false } chosen && chosen.Object == Object)
+                return chosen is CharacterMover || !chosen.IsRegistered ? null : chosen;
+            var comps = Object.Components;
+            Collider? first = null;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case CharacterMover { IsDestroyed: false }:
+                        return null;
+                    case Collider { IsRegistered: true } c when first is null:
+                        first = c;
+                        break;
+                }
+            }
+            return first;
+        }
     }
 
     protected internal override void OnEnabled() => Engine.Physics.AddBody(this);

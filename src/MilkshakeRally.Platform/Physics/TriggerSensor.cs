@@ -30,8 +30,15 @@ internal sealed class TriggerSensor
 
     public bool IsEmpty => Mover is null && Body is null;
 
+    /// <summary>Nothing moves the object under physics: no mover, and its body is kinematic or asleep.</summary>
+    public bool Idle;
+
+    /// <summary>Set once an idle sensor has been cleared; it needs no look until something touches it or it wakes.</summary>
+    public bool Settled;
+
     public void Touch(Collider c)
     {
+        Settled = false;
         if (!Touched.Contains(c)) Touched.Add(c);
     }
 

@@ -16,6 +16,7 @@ public sealed class BroadphaseTests
 
         int hits = CompareRays(f, rng, 3000);
         Assert.True(hits > 600, $"only {hits} of 3000 rays hit: the track is too sparse to test much");
+        CompareGathers(f, rng, colliders, 1000);
 
         // Move a tenth of them, some far along the track, some through a parent; then refile at another slice size.
         for (int i = 0; i < 100; i++)
@@ -23,10 +24,27 @@ public sealed class BroadphaseTests
             var c = colliders[rng.Next(colliders.Count)];
             c.Anchor.Position = RandomPoint(rng);
         }
+        // and another tenth up, down or sideways within their slices.
+        for (int i = 0; i < 100; i++)
+        {
+            var c = colliders[rng.Next(colliders.Count)];
+            c.Anchor.Position += new Vector3((float)rng.NextDouble() * 16 - 8, (float)rng.NextDouble() * 16 - 8, 0);
+        }
         var holder = f.Scene.CreateObject("Holder");
         for (int i = 0; i < 20; i++) colliders[i].Anchor.SetParent(holder.Anchor);
         holder.Anchor.Position = new Vector3(0, 0, 300);
         CompareRays(f, rng, 1500);
+        CompareGathers(f, rng, colliders, 1000);
+
+        // Emptied slices and slices that lost their outermost colliders still answer right.
+        for (int i = colliders.Count - 1; i >= 0; i -= 3)
+        {
+            f.Engine.Destroy(colliders[i].Object);
+            colliders.RemoveAt(i);
+        }
+        f.Host.Step();
+        CompareRays(f, rng, 1000);
+        CompareGathers(f, rng, colliders, 1000);
 
         f.Physics.CellSize = 3f;
         CompareRays(f, rng, 1500);
@@ -56,6 +74,30 @@ public sealed class BroadphaseTests
             if (fast.Collider != slow.Collider) Assert.True(MathF.Abs(fast.Distance - slow.Distance) < 1e-5f, $"{what}: {fast.Object?.Name} against {slow.Object?.Name}");
         }
         return hits;
+    }
+
+    /// <summary>Box queries as a mover makes them, against every registered collider's bounds.</summary>
+    private static void CompareGathers(PhysicsFixture f, Random rng, List<Collider> colliders, int count)
+    {
+        var probe = f.Scene.CreateObject("Probe");
+        var fast = new List<Collider>();
+        var slow = new HashSet<Collider>();
+        for (int i = 0; i < count; i++)
+        {
+            var center = RandomPoint(rng) + new Vector3(0, (float)rng.NextDouble() * 20 - 10, 0);
+            var half = new Vector3((float)rng.NextDouble() * 3, (float)rng.NextDouble() * 3, (float)rng.NextDouble() * (rng.Next(10) == 0 ? 60 : 5));
+            f.Physics.GatherForMover(center - half, center + half, probe, fast);
+            slow.Clear();
+            foreach (var c in colliders)
+            {
+                if (!c.IsRegistered) continue;
+                ref readonly var b = ref c.Shape;
+                if (b.Min.X <= center.X + half.X && b.Max.X >= center.X - half.X && b.Min.Y <= center.Y + half.Y
+                    && b.Max.Y >= center.Y - half.Y && b.Min.Z <= center.Z + half.Z && b.Max.Z >= center.Z - half.Z) slow.Add(c);
+            }
+            Assert.True(slow.SetEquals(fast), $"box {i} around {center} ± {half}: broadphase {fast.Count}, brute force {slow.Count}");
+        }
+        f.Engine.Destroy(probe);
     }
 
     private static List<Collider> BuildTrack(PhysicsFixture f, Random rng, int count)

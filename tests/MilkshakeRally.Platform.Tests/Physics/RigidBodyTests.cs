@@ -226,12 +226,25 @@ public sealed class RigidBodyTests
         shape.IsTrigger = true;
         body.AddImpulse(new Vector3(0, 20, 0));
         Assert.Equal(20f, body.Velocity.Y);
-        f.Host.RunSeconds(6);
+        f.Host.RunSeconds(0.4f);
+        // In flight the step keeps the piece's collider shape itself; it must agree with one built from the anchors.
+        AssertShapeCurrent(shape);
+        f.Host.RunSeconds(5.6f);
+        AssertShapeCurrent(shape);
 
         Assert.Equal(0.25f, piece.Anchor.Position.Y, 3);
         Assert.Equal(3f, piece.Anchor.Position.Z, 3);
         f.Walk(walker, new Vector3(0, 0, 5), 30);
         Assert.True(walker.Anchor.Position.Z > 4, $"blocked at {walker.Anchor.Position.Z}");
+    }
+
+    private static void AssertShapeCurrent(Collider c)
+    {
+        var kept = c.Shape;
+        var built = c.BuildShape();
+        Assert.True(Vector3.Distance(kept.Center, built.Center) < 1e-4f, $"kept {kept.Center}, built {built.Center}");
+        Assert.True(Vector3.Distance(kept.Min, built.Min) < 1e-4f && Vector3.Distance(kept.Max, built.Max) < 1e-4f,
+            $"kept {kept.Min}–{kept.Max}, built {built.Min}–{built.Max}");
     }
 
     [Fact]

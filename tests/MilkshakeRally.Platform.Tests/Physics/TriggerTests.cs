@@ -99,6 +99,40 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_body_asleep_inside_a_trigger_is_not_entered_again_on_waking_but_is_after_leaving_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(10, 4, 10), trigger: true);
+        var crate = f.Box("Crate", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var body = crate.Object.Add(new RigidBody { CanSleep = true, Friction = 0.5f });
+        var rec = crate.Object.Add(new ContactRecorder());
+        f.Host.RunSeconds(3);
+        Assert.True(body.IsSleeping);
+
+        body.AddImpulse(new Vector3(0, 2, 0));
+        f.Host.RunSeconds(3);
+        Assert.True(body.IsSleeping);
+        Assert.Equal([zone], rec.Entries);
+
+        // Carried out while kinematic, let fall there, then carried to the zone's edge and pushed back in.
+        body.IsKinematic = true;
+        crate.Anchor.Position = new Vector3(0, 1, 30);
+        f.Host.Step(3);
+        body.IsKinematic = false;
+        f.Host.Step(3);
+        body.IsKinematic = true;
+        crate.Anchor.Position = new Vector3(0, 0.5f, 6);
+        f.Host.Step(3);
+        body.IsKinematic = false;
+        f.Host.Step(3);
+        Assert.Equal([zone], rec.Entries);
+        body.Velocity = new Vector3(0, 0, -4);
+        f.Host.Step(30);
+        Assert.Equal([zone, zone], rec.Entries);
+    }
+
+    [Fact]
     public void A_trigger_enabled_again_around_a_racer_is_entered_again()
     {
         using var f = new PhysicsFixture();
