@@ -17,13 +17,13 @@ namespace MilkshakeRally.Game.Content;
 public sealed record RivalCharacter(string Name, int Lane, float DecisionInterval, float FirstDecisionOffset, float SpeedFactor)
 {
     /// <summary>Quick: looks often and first, well before the others; a touch slow in every shape.</summary>
-    public static readonly RivalCharacter Yellow = new("Yellow", 1, 1.8f, -0.6f, 0.97f);
+    public static readonly RivalCharacter Yellow = new("Yellow", 1, 1.9f, -0.6f, 0.974f);
 
-    /// <summary>Steady: looks a little less often than the default clock; a touch fast.</summary>
-    public static readonly RivalCharacter Green = new("Green", 2, 2.3f, -0.2f, 1.022f);
+    /// <summary>Steady: looks a little less often than the default clock, its first look on it; the fastest in every shape.</summary>
+    public static readonly RivalCharacter Green = new("Green", 2, 2.3f, -0.3f, 1.026f);
 
-    /// <summary>Stubborn: slow to change its mind after its first look, which comes on the default clock; a touch fast.</summary>
-    public static readonly RivalCharacter Red = new("Red", 3, 2.8f, -0.8f, 1.018f);
+    /// <summary>Stubborn: the last to look and slow to change its mind; a touch fast.</summary>
+    public static readonly RivalCharacter Red = new("Red", 3, 2.8f, -0.5f, 1.01f);
 
     /// <summary>The three rivals in race order (yellow, green, red).</summary>
     public static readonly RivalCharacter[] All = { Yellow, Green, Red };

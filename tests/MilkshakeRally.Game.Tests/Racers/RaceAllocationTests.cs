@@ -41,13 +41,17 @@ public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         using var game = WarmRace();
         var gc = game.Controller;
-        // Any change starts now, outside the measure; a rival that has just reached new ground may need a second.
+        // Any change starts now, outside the measure; a rival that has just reached new ground may need a second,
+        // so the rivals race on until one round of decisions starts no transition.
         foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
-        for (int settle = 0; settle < 3; settle++)
+        bool settled = false;
+        for (int settle = 0; settle < 10 && !settled; settle++)
         {
-            foreach (var ai in gc.AIs) ai.MakeDecision();
             game.Host.Step(30);
+            foreach (var ai in gc.AIs) ai.MakeDecision();
+            settled = gc.AIs.All(ai => !ai.racer.IsTransitionPending);
         }
+        Assert.True(settled, "the rivals never settled in a shape");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
             foreach (var ai in gc.AIs) ai.MakeDecision();

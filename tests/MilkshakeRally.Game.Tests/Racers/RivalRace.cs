@@ -78,9 +78,11 @@ internal static class RivalRace
     /// <summary>
     /// Races <paramref name="tracks"/> consecutive levels. <paramref name="trace"/>, when given, gets the yellow
     /// rival's state twice a second on track <paramref name="traceTrack"/>: shape, speed, place, what its
-    /// decision probes see.
+    /// decision probes see. <paramref name="characters"/>, when given, replace the three rivals' timing and speeds
+    /// (not their lanes) before the first race.
     /// </summary>
-    public static List<RivalRaceResult> Run(int levelNo, int tracks, int seed, float[] madeForPieceSeconds, float frameStep = 1f / 30f, int traceTrack = -1, Action<string>? trace = null, Action<RivalRaceResult>? progress = null, int unlockedShapes = 12)
+    public static List<RivalRaceResult> Run(int levelNo, int tracks, int seed, float[] madeForPieceSeconds, float frameStep = 1f / 30f, int traceTrack = -1, Action<string>? trace = null, Action<RivalRaceResult>? progress = null, int unlockedShapes = 12,
+        IReadOnlyList<Content.RivalCharacter>? characters = null)
     {
         var store = KeyValueStore.InMemory(new Platform.Services.DebugLog());
         store.WriteInt(ProgressKeys.FirstTime, 1);
@@ -92,6 +94,13 @@ internal static class RivalRace
         host.FrameStep = frameStep;
         host.Engine.App.InternetOverride = true;
         var gc = game.Controller;
+        if (characters is not null)
+            for (int i = 0; i < 3; i++)
+            {
+                characters[i].ApplyTiming(gc.AIs[i]);
+                Content.ShapeTuning.Apply(gc.AIs[i].racer, characters[i].SpeedFactor);
+                gc.AIs[i].UpdateAdditionalSpeeds();
+            }
         var results = new List<RivalRaceResult>(tracks);
 
         for (int track = 0; track < tracks; track++)
