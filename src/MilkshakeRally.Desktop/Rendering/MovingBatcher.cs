@@ -73,30 +73,8 @@ internal sealed class MovingBatcher
             var si = src.Indices;
             if (_vertices + n > MaxBatchVertices) return false;
             if (_vertices + n > _pos.Length || _indices + si.Length > _idx.Length) Grow(_vertices + n, _indices + si.Length);
-            Matrix4x4.Invert(world, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            bool flip = world.GetDeterminant() < 0;
-            var sp = src.Positions;
-            var sn = src.Normals;
-            var sc = src.Colors;
-            int v = _vertices;
-            for (int i = 0; i < n; i++)
-            {
-                _pos[v + i] = Vector3.Transform(sp[i], world);
-                var nn = Vector3.TransformNormal(sn[i], normalMatrix);
-                float len = nn.Length();
-                _nrm[v + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
-                _col[v + i] = sc[i] * tint;
-            }
-            int k = _indices;
-            for (int t = 0; t + 2 < si.Length; t += 3)
-            {
-                _idx[k++] = si[t] + v;
-                _idx[k++] = (flip ? si[t + 2] : si[t + 1]) + v;
-                _idx[k++] = (flip ? si[t + 1] : si[t + 2]) + v;
-            }
+            _indices = WorldSpaceMesh.Append(src, world, tint, _pos, _nrm, _col, _idx, _vertices, _indices);
             _vertices += n;
-            _indices = k;
             return true;
         }
 

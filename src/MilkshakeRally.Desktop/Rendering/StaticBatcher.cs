@@ -221,30 +221,9 @@ internal sealed class StaticBatcher
             foreach (var (r, m) in _items)
             {
                 var src = m.Mesh!;
-                var world = r.WorldMatrix;
-                Matrix4x4.Invert(world, out var inverse);
-                var normalMatrix = Matrix4x4.Transpose(inverse);
-                bool flip = world.GetDeterminant() < 0;
-                var sp = src.Positions;
-                var sn = src.Normals;
-                var sc = src.Colors;
-                var tint = Baked ? m.Color : Color4.White;
-                for (int i = 0; i < sp.Length; i++)
-                {
-                    pos[v + i] = Vector3.Transform(sp[i], world);
-                    var n = Vector3.TransformNormal(sn[i], normalMatrix);
-                    float len = n.Length();
-                    nrm[v + i] = len > 1e-12f ? n / len : Vector3.UnitY;
-                    col[v + i] = Baked ? sc[i] * tint : sc[i];
-                }
-                var si = src.Indices;
-                for (int t = 0; t + 2 < si.Length; t += 3)
-                {
-                    idx[k++] = si[t] + v;
-                    idx[k++] = (flip ? si[t + 2] : si[t + 1]) + v;
-                    idx[k++] = (flip ? si[t + 1] : si[t + 2]) + v;
-                }
-                v += sp.Length;
+                // Only baked batches carry each part's colour in its vertices; times white leaves them as they are.
+                k = WorldSpaceMesh.Append(src, r.WorldMatrix, Baked ? m.Color : Color4.White, pos, nrm, col, idx, v, k);
+                v += src.VertexCount;
             }
             Mesh = new Mesh(pos, nrm, col, idx, "merged " + Material.Name);
         }
