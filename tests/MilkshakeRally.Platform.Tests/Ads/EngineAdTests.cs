@@ -59,14 +59,7 @@ public sealed class EngineAdTests
     public void A_full_screen_countdown_runs_in_real_seconds_while_game_time_is_frozen()
     {
         using var host = new HeadlessHost();
-        var ads = host.Engine.Ads;
-        ads.UseProfile(AdSimulationProfile.Instant);
-        ads.Mediation.Delivery = NoticeDelivery.Synchronous;
-        ads.Mediation.Start();
-        host.Step();
-        ads.Mediation.Interstitials.Load("inter");
-        host.Step();
-        ads.Mediation.Interstitials.Show("inter");
+        var ads = host.ShowInstantInterstitial();
         host.Engine.Time.TimeScale = 0;
         float frozenAt = host.Engine.Time.GameTime;
 

@@ -3,6 +3,8 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 
+using MilkshakeRally.Platform.Tests.Ads;
+
 namespace MilkshakeRally.Platform.Tests.Core;
 
 public sealed class GameTimeHoldTests
@@ -94,14 +96,7 @@ public sealed class GameTimeHoldTests
     {
         var (host, t) = Setup();
         using var _ = host;
-        var ads = host.Engine.Ads;
-        ads.UseProfile(AdSimulationProfile.Instant);
-        ads.Mediation.Delivery = NoticeDelivery.Synchronous;
-        ads.Mediation.Start();
-        host.Step();
-        ads.Mediation.Interstitials.Load("inter");
-        host.Step();
-        ads.Mediation.Interstitials.Show("inter");
+        var ads = host.ShowInstantInterstitial();
         double shownAt = host.Engine.Time.GameTimeExact;
         int calls = t.Calls;
 
