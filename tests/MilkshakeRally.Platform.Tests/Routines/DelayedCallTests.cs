@@ -15,10 +15,10 @@ public class DelayedCallTests
         private void Tick()
         {
             Ticks++;
-            if (Ticks == 3) CancelCall("Tick");
+            if (Ticks == 3) CancelCall(nameof(Tick));
         }
 
-        private void CancelOther() => CancelCall("Ping");
+        private void CancelOther() => CancelCall(nameof(Ping));
     }
 
     private static (HeadlessHost, Caller) Setup()

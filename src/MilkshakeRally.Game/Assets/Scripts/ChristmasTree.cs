@@ -20,8 +20,8 @@ public sealed class ChristmasTree : Component
 
     protected override void OnFirstFrame()
     {
-        CallRepeating("OnOffLights", intitialTime, intitialTime);
-        CallRepeating("ShowGold", intitialTime, intitialTime + GoldExtraSeconds);
+        CallRepeating(nameof(OnOffLights), intitialTime, intitialTime);
+        CallRepeating(nameof(ShowGold), intitialTime, intitialTime + GoldExtraSeconds);
     }
 
     public void OnOffLights()

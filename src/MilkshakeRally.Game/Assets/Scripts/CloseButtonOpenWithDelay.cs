@@ -13,11 +13,11 @@ public sealed class CloseButtonOpenWithDelay : Component
     {
         objectWithDelay.SetActive(false);
         // A showing soon after the last one waits its own 2 s, not what is left of the earlier wait.
-        CancelCall("OpenWithDelay");
-        CallLater("OpenWithDelay", DelaySeconds);
+        CancelCall(nameof(OpenWithDelay));
+        CallLater(nameof(OpenWithDelay), DelaySeconds);
     }
 
-    protected override void OnDisabled() => CancelCall("OpenWithDelay");
+    protected override void OnDisabled() => CancelCall(nameof(OpenWithDelay));
 
     public void OpenWithDelay() => objectWithDelay.SetActive(true);
 }

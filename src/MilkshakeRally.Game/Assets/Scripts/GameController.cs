@@ -403,12 +403,12 @@ public sealed class GameController : Component
         positionlabel.Sprite = positionLabels[myPosition - 1];
         if (Unlocks.Count < shapes.Length)
         {
-            CallLater("CheckAndShowUnlockScreen", UnlockScreenDelaySeconds);
+            CallLater(nameof(CheckAndShowUnlockScreen), UnlockScreenDelaySeconds);
             Log.Info("Check For New Unlock!");
         }
         else
         {
-            CallLater("ShowLevelCompleteDelay", UnlockScreenDelaySeconds);
+            CallLater(nameof(ShowLevelCompleteDelay), UnlockScreenDelaySeconds);
             Log.Info("All Shapes Unlocked!");
         }
         AdManager.instance?.HideSmallBanner();
@@ -429,7 +429,7 @@ public sealed class GameController : Component
         Rewards.Add(1);
         SetMilkshake();
         plusOneMilkshake.SetActive(true);
-        CallLater("HidePluseOne", PlusOneSeconds);
+        CallLater(nameof(HidePluseOne), PlusOneSeconds);
     }
 
     /// <summary>How long the "+1" of a pick-up stays.</summary>
@@ -485,7 +485,7 @@ public sealed class GameController : Component
         currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
         AdManager.instance?.ShowInrterstialAd();
-        CallLater("NextLevel", NoDoubleNextLevelDelay);
+        CallLater(nameof(NextLevel), NoDoubleNextLevelDelay);
     }
 
     public void DoubleRewardAndContinue(int amountToAdd)
@@ -493,7 +493,7 @@ public sealed class GameController : Component
         if (!Rewards.TryPay(amountToAdd)) return;
         currencyText.Text = Rewards.Balance.ToString();
         SetMilkshake();
-        CallLater("NextLevel", DoubleNextLevelDelay);
+        CallLater(nameof(NextLevel), DoubleNextLevelDelay);
     }
 
     private const float NoDoubleNextLevelDelay = 0.5f;
@@ -519,7 +519,7 @@ public sealed class GameController : Component
         shapeUnlocked = Unlocks.Settle();
         // A completed shape needs no offer to complete it.
         getShapeBtn.SetActive(!shapeUnlocked);
-        CallLater("ShowContinueButton", ContinueButtonDelay);
+        CallLater(nameof(ShowContinueButton), ContinueButtonDelay);
     }
 
     public void ShowUnlockScreen()

@@ -43,8 +43,8 @@ public sealed class LevelWinHandler : Component
         if (_animator is not null) _animator.Speed = 1;
         _choiceOpen = true;
         foreach (var b in choices) b.Pressable = true;
-        CancelCall("OpenNoThanks");
-        CallLater("OpenNoThanks", NoThanksDelay);
+        CancelCall(nameof(OpenNoThanks));
+        CallLater(nameof(OpenNoThanks), NoThanksDelay);
     }
 
     /// <summary>True from the panel's opening until a choice has paid the reward.</summary>

@@ -9,14 +9,14 @@ public sealed class SplashLoading : Component
     private const float AfterAdSeconds = 0.25f;
     private const int GameSceneBuildIndex = 1;
 
-    protected override void OnFirstFrame() => CallLater("LoadSceneAfterTime", SplashSeconds);
+    protected override void OnFirstFrame() => CallLater(nameof(LoadSceneAfterTime), SplashSeconds);
 
     public void LoadSceneAfterTime()
     {
         int sessions = Store.ReadInt(ProgressKeys.Sessions, 0);
         Log.Info(sessions.ToString());
         if (sessions > 1 && AdManager.instance is { CanShowAppOpenOnSplash: true } ads) ads.ShowAppOpenAd();
-        CallLater("LoadNextScene", AfterAdSeconds);
+        CallLater(nameof(LoadNextScene), AfterAdSeconds);
     }
 
     public void LoadNextScene()

@@ -204,7 +204,7 @@ public sealed class AdManager : Component
         interstitialLoadingScreen?.SetActive(true);
         max.ShowInterstitialAd();
         HandleInterstitialAdFirebaseEvent();
-        CallLater("CloseInterstitialLoadingScreen", CloseInterstitialLoadingScreenSeconds);
+        CallLater(nameof(CloseInterstitialLoadingScreen), CloseInterstitialLoadingScreenSeconds);
     }
 
     private void CloseInterstitialLoadingScreen() => interstitialLoadingScreen?.SetActive(false);

@@ -123,7 +123,7 @@ public sealed class MaxAds : Component
     private void OnInterstitialLoadFailedEvent(string adUnitId, AdError errorInfo)
     {
         retryInterstitialAttempt++;
-        CallLater("LoadInterstitial", RetryDelay(retryInterstitialAttempt));
+        CallLater(nameof(LoadInterstitial), RetryDelay(retryInterstitialAttempt));
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, MediatedAdDescription adInfo) { }
@@ -185,7 +185,7 @@ public sealed class MaxAds : Component
     {
         isRewardedReadyToShow = false;
         retryRewardedAttempt++;
-        CallLater("LoadRewardedAd", RetryDelay(retryRewardedAttempt));
+        CallLater(nameof(LoadRewardedAd), RetryDelay(retryRewardedAttempt));
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, MediatedAdDescription adInfo) { }
