@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using MilkshakeRally.Game;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Hosting;
 
 namespace MilkshakeRally.Benchmarks;
@@ -18,7 +19,7 @@ public class GameFrameBenchmarks
         GameScene.Register(_host.Engine.Catalog);
         _host.Load(GameScene.BuildIndex);
         _host.Step();
-        _host.Click("TapToStart");
+        _host.Click(ControlNames.TapToStart);
         _host.RunUntil(() => GameController.instance!.player.Enabled, 400);
         _host.Step(60);
     }

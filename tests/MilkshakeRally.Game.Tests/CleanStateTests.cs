@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Audio;
@@ -32,7 +33,7 @@ public class CleanStateTests
         else
         {
             game.Host.RunSeconds(4.2f);
-            Assert.True(game.Host.Click("Continue"));
+            Assert.True(game.Host.Click(ControlNames.Continue));
             game.Host.RunSeconds(2.1f);
         }
 
@@ -44,9 +45,9 @@ public class CleanStateTests
 
         // The level goes on as if no key had been pressed: paid once for first place, then the next level.
         game.Host.RunSeconds(4.2f);
-        if (gc.continueBtn.ActiveInHierarchy) Assert.True(game.Host.Click("Continue"));
+        if (gc.continueBtn.ActiveInHierarchy) Assert.True(game.Host.Click(ControlNames.Continue));
         game.Host.RunSeconds(2.1f);
-        Assert.True(game.Host.Click("NoThanks"));
+        Assert.True(game.Host.Click(ControlNames.NoThanks));
         Assert.Equal(gc.rewards[0], Shake(game));
         Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf, 60));
         Assert.Equal(1, game.Store.ReadInt("LevelNo"));
@@ -149,7 +150,7 @@ public class CleanStateTests
         for (int frame = 0; frame < 50; frame++)
         {
             // Pressing the cards as soon as the panel is up, before the first card is filled at 1 s.
-            foreach (var name in new[] { "UpgradeBuy1", "UpgradeBuy2", "UpgradeBuy3", "UpgradeFree1", "UpgradeFree2", "UpgradeFree3" })
+            foreach (var name in new[] { ControlNames.UpgradeBuy1, ControlNames.UpgradeBuy2, ControlNames.UpgradeBuy3, ControlNames.UpgradeFree1, ControlNames.UpgradeFree2, ControlNames.UpgradeFree3 })
                 if (game.Host.Find(name) is { ActiveInHierarchy: true } o)
                     Assert.False(o.Get<Button>()!.Click(), $"{name} took a press before its card was filled");
             game.Host.Step();
@@ -159,7 +160,7 @@ public class CleanStateTests
 
         // Once filled, a card sells the next level at its price.
         game.Host.RunSeconds(2.2f);
-        Assert.True(game.Host.Click("UpgradeBuy1"));
+        Assert.True(game.Host.Click(ControlNames.UpgradeBuy1));
         Assert.Equal(7, store.ReadInt("ShapeCar"));
         Assert.Equal(1000 - game.Controller.LevelUpgragesCurrency[6], Shake(game));
     }
@@ -171,9 +172,9 @@ public class CleanStateTests
         game.StartRace();
         game.CrossLine();
         game.Host.RunSeconds(4.2f);
-        Assert.True(game.Host.Click("Continue"));
+        Assert.True(game.Host.Click(ControlNames.Continue));
         game.Host.RunSeconds(2.1f);
-        Assert.True(game.Host.Find("NoThanks")!.ActiveInHierarchy);
+        Assert.True(game.Host.Find(ControlNames.NoThanks)!.ActiveInHierarchy);
         return game;
     }
 
@@ -185,10 +186,10 @@ public class CleanStateTests
         int before = Shake(game);
         var levelsBuilt = 0;
         var track = gc.LevelObjects.ToList();
-        Assert.True(game.Host.Click("DoubleReward"));
+        Assert.True(game.Host.Click(ControlNames.DoubleReward));
         Assert.True(game.Host.RunUntil(() => Shake(game) != before, 600), "the doubled reward was not paid");
         Assert.Equal(before + 2 * gc.rewards[0], Shake(game));
-        Assert.False(game.Host.Click("NoThanks"), "the choice is still open after the reward was granted");
+        Assert.False(game.Host.Click(ControlNames.NoThanks), "the choice is still open after the reward was granted");
 
         // The 2 s before the level changes: both choices, by key and by click, do nothing more.
         for (int frame = 0; frame < 240; frame++)
@@ -196,7 +197,7 @@ public class CleanStateTests
             if (frame % 10 == 0)
             {
                 game.Host.PressKey(Key.Enter);
-                game.Host.Find("DoubleReward")?.Get<Button>()?.Click();
+                game.Host.Find(ControlNames.DoubleReward)?.Get<Button>()?.Click();
             }
             game.Host.Step();
             if (!gc.LevelObjects.SequenceEqual(track))
@@ -215,13 +216,13 @@ public class CleanStateTests
         using var game = OnLevelComplete();
         var gc = game.Controller;
         int before = Shake(game);
-        Assert.True(game.Host.Click("DoubleReward"));
+        Assert.True(game.Host.Click(ControlNames.DoubleReward));
         var overlay = game.Host.Engine.Ads.Overlay;
         Assert.True(game.Host.RunUntil(() => overlay.IsFullScreenAdShown, 300));
         Assert.True(overlay.Close());
         game.Host.RunSeconds(0.5f);
         Assert.Equal(before, Shake(game));
-        Assert.True(game.Host.Click("NoThanks"));
+        Assert.True(game.Host.Click(ControlNames.NoThanks));
         Assert.Equal(before + gc.rewards[0], Shake(game));
     }
 
@@ -232,7 +233,7 @@ public class CleanStateTests
         var gc = game.Controller;
         game.StartRace();
         game.CrossLine();
-        var noThanks = game.Host.Find("NoThanks")!;
+        var noThanks = game.Host.Find(ControlNames.NoThanks)!;
         gc.ShowLevelCompleteDelay();
         game.Host.RunSeconds(1.5f);
         gc.LevelWinPanel.SetActive(false);
@@ -248,7 +249,7 @@ public class CleanStateTests
     {
         using var game = new GameSceneFixture();
         var gc = game.Controller;
-        var later = game.Host.Find("Later")!;
+        var later = game.Host.Find(ControlNames.Later)!;
         gc.ShowRateUsWithProbability(100);
         Assert.False(later.ActiveInHierarchy);
         game.Host.RunSeconds(1.5f);
@@ -260,7 +261,7 @@ public class CleanStateTests
         Assert.False(later.ActiveInHierarchy); // the first showing's 2 s have passed; this one's have not
         game.Host.RunSeconds(0.55f);
         Assert.True(later.ActiveInHierarchy);
-        Assert.True(game.Host.Click("Later"));
+        Assert.True(game.Host.Click(ControlNames.Later));
         Assert.False(gc.rateUsPopup.ActiveSelf);
     }
 
@@ -272,16 +273,16 @@ public class CleanStateTests
         game.StartRace();
         game.Host.PressKey(Key.Escape); // back to the pre-race screen
         game.Host.Step(2);
-        Assert.Contains("QuitButton", ScreenCheck.Live(game.Host));
+        Assert.Contains(ControlNames.QuitButton, ScreenCheck.Live(game.Host));
 
         game.StartRace();
         game.CrossLine();
         game.Host.RunSeconds(4.2f);
-        Assert.True(game.Host.Click("Continue"));
+        Assert.True(game.Host.Click(ControlNames.Continue));
         game.Host.RunSeconds(2.1f);
-        Assert.True(game.Host.Click("NoThanks"));
+        Assert.True(game.Host.Click(ControlNames.NoThanks));
         Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf && !gc.loadingScreen.ActiveSelf, 200));
-        Assert.True(game.Host.Click("QuitButton"));
+        Assert.True(game.Host.Click(ControlNames.QuitButton));
         Assert.True(game.Host.Engine.App.QuitRequested);
     }
 

@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Storage;
 
@@ -33,7 +34,7 @@ internal sealed class GameSceneFixture : IDisposable
     /// <summary>Taps to start and returns the game time of the tap.</summary>
     public float Tap()
     {
-        Assert.True(Host.Click("TapToStart"), "the tap-to-start control did not take the click");
+        Assert.True(Host.Click(ControlNames.TapToStart), "the tap-to-start control did not take the click");
         return GameTime;
     }
 

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
@@ -46,7 +47,7 @@ public sealed class PauseTests
         }
         host.Step();
         Assert.True(pause.isPaused);
-        Assert.True(host.Find("PausePanel")!.ActiveInHierarchy);
+        Assert.True(host.Find(ControlNames.PausePanel)!.ActiveInHierarchy);
         host.Engine.App.NotifyFocus(true);
 
         string frozen = Snapshot(game);
@@ -59,11 +60,11 @@ public sealed class PauseTests
             case "P": host.PressKey(Key.P); break;
             case "Start": host.PressKey(Key.GamepadStart); break;
             case "Enter": host.PressKey(Key.Enter); break;
-            case "click": Assert.True(host.Click("PausePanel")); break;
+            case "click": Assert.True(host.Click(ControlNames.PausePanel)); break;
         }
         host.Step();
         Assert.False(pause.isPaused);
-        Assert.False(host.Find("PausePanel")!.ActiveSelf);
+        Assert.False(host.Find(ControlNames.PausePanel)!.ActiveSelf);
         host.RunSeconds(1);
         Assert.NotEqual(frozen, Snapshot(game));
     }

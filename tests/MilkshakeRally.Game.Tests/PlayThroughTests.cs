@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Hosting;
@@ -63,11 +64,11 @@ public sealed class PlayThroughTests
         player.WaitFor(() => gc.claimBtn.ActiveInHierarchy && gc.claimBtn.Get<Button>()!.IsFocused);
         Assert.Equal(3, store.ReadInt("UnlockedShapesCount"));
         player.Press(controls.Confirm);
-        player.WaitFor(() => gc.LevelWinPanel.ActiveSelf && host.Find("NoThanks") is { ActiveInHierarchy: true });
+        player.WaitFor(() => gc.LevelWinPanel.ActiveSelf && host.Find(ControlNames.NoThanks) is { ActiveInHierarchy: true });
         int before = store.ReadInt("Milkshake");
         int reward = gc.GetMyReward();
         host.Step();
-        Assert.Equal("NoThanks", host.Engine.Ui.FocusedButton?.Object.Name);
+        Assert.Equal(ControlNames.NoThanks, host.Engine.Ui.FocusedButton?.Object.Name);
         player.Press(controls.Previous);
         player.Confirm(gc.doubleRewardBtn);
         player.WaitFor(() => gc.levelNo == 1 && gc.TapToStartButton.ActiveSelf && !gc.loadingScreen.ActiveSelf);
@@ -78,7 +79,7 @@ public sealed class PlayThroughTests
         player.StartAndRace();
         player.WaitFor(() => gc.continueBtn.ActiveInHierarchy || gc.claimBtn.ActiveInHierarchy);
         player.Press(controls.Confirm);
-        player.WaitFor(() => host.Find("NoThanks") is { ActiveInHierarchy: true } n && n.Get<Button>()!.IsFocused);
+        player.WaitFor(() => host.Find(ControlNames.NoThanks) is { ActiveInHierarchy: true } n && n.Get<Button>()!.IsFocused);
         player.Press(controls.Confirm);
 
         // Level 3: the upgrade panel is up; buy the first upgrade the balance affords, then start.
@@ -94,7 +95,7 @@ public sealed class PlayThroughTests
         player.StartAndRace();
         player.WaitFor(() => gc.continueBtn.ActiveInHierarchy || gc.claimBtn.ActiveInHierarchy);
         player.Press(controls.Confirm);
-        player.WaitFor(() => host.Find("NoThanks") is { ActiveInHierarchy: true } n && n.Get<Button>()!.IsFocused);
+        player.WaitFor(() => host.Find(ControlNames.NoThanks) is { ActiveInHierarchy: true } n && n.Get<Button>()!.IsFocused);
         player.Press(controls.Confirm);
         player.WaitForPreRace();
         Assert.Equal(3, gc.levelNo);
@@ -191,7 +192,7 @@ public sealed class PlayThroughTests
                 if (GameController.instance?.rateUsPopup is { ActiveInHierarchy: true })
                 {
                     // "Later" shows a while after the popup opens; until then the back key has nothing to press.
-                    if (host.Find("Later") is not { ActiveInHierarchy: true })
+                    if (host.Find(ControlNames.Later) is not { ActiveInHierarchy: true })
                     {
                         host.Step();
                         continue;

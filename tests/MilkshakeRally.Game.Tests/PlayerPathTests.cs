@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
@@ -29,7 +30,7 @@ public class PlayerPathTests
         using var game = new GameSceneFixture(LevelPath.After(levelNo: 2, milkshakes: 50));
         var gc = game.Controller;
         game.Host.RunSeconds(2.2f);
-        Assert.True(game.Host.Click("UpgradeBuy1")); // the car card
+        Assert.True(game.Host.Click(ControlNames.UpgradeBuy1)); // the car card
         game.StartRace();
         var racers = new[] { gc.player.racer, gc.AIs[0].racer, gc.AIs[1].racer, gc.AIs[2].racer };
         // Each rival's character scales its own speeds, so the bonus follows each racer's car speed.
@@ -88,7 +89,7 @@ public class PlayerPathTests
         game.Host.RunSeconds(2.2f);
         Assert.Equal(Shape.Car, game.Controller.upgradeButtons[0].shape);
         Assert.Equal(50, game.Controller.upgradeButtons[0].GetLevelCurrency());
-        Assert.Equal(balance >= 50, game.Host.Click("UpgradeBuy1"));
+        Assert.Equal(balance >= 50, game.Host.Click(ControlNames.UpgradeBuy1));
         Assert.Equal((left, levelAfter), (store.ReadInt("Milkshake"), store.ReadInt("ShapeCar")));
     }
 
@@ -100,12 +101,12 @@ public class PlayerPathTests
         game.StartRace();
         game.CrossLine();
         game.Host.RunSeconds(4.2f);
-        Assert.True(game.Host.Click("Continue"));
+        Assert.True(game.Host.Click(ControlNames.Continue));
         game.Host.RunSeconds(2.1f);
         var overlay = game.Host.Engine.Ads.Overlay;
         // Whatever the interstitial of the panel's opening did, it is gone before the choice.
         Assert.True(game.Host.RunUntil(() => !overlay.IsFullScreenAdShown, 600));
-        Assert.True(game.Host.Click("DoubleReward"));
+        Assert.True(game.Host.Click(ControlNames.DoubleReward));
         Assert.True(game.Host.RunUntil(() => overlay.IsFullScreenAdShown, 300));
         Assert.Equal(FullScreenAdKind.Rewarded, overlay.Kind);
         Assert.True(game.Host.RunUntil(() => game.Store.ReadInt("Milkshake") > 0, 600), "the reward was not granted");

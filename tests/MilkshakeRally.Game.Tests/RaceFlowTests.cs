@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Storage;
 
@@ -79,7 +80,7 @@ public class RaceFlowTests
         var gc = game.Controller;
         var track = gc.LevelObjects.ToList();
         game.Host.RunSeconds(1);
-        Assert.True(game.Host.Click("BackToMenu"));
+        Assert.True(game.Host.Click(ControlNames.BackToMenu));
         Assert.False(gc.isRaceStarted);
         Assert.False(gc.player.Enabled);
         Assert.True(gc.TapToStartButton.ActiveSelf);
@@ -120,11 +121,11 @@ public class RaceFlowTests
         Assert.True(gc.continueBtn.ActiveSelf);
         Assert.False(gc.claimBtn.ActiveSelf);
 
-        Assert.True(game.Host.Click("Continue"));
+        Assert.True(game.Host.Click(ControlNames.Continue));
         Assert.True(gc.LevelWinPanel.ActiveSelf);
         Assert.False(gc.UnlockScreen.ActiveSelf);
-        Assert.True(game.Host.RunUntil(() => game.Host.Find("NoThanks")!.ActiveSelf, 200));
-        Assert.True(game.Host.Click("NoThanks"));
+        Assert.True(game.Host.RunUntil(() => game.Host.Find(ControlNames.NoThanks)!.ActiveSelf, 200));
+        Assert.True(game.Host.Click(ControlNames.NoThanks));
         // The loading cover lies over the tap-to-start control until the next level is set up.
         Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf && !gc.LevelWinPanel.ActiveSelf && !gc.loadingScreen.ActiveSelf, 400));
 
@@ -174,7 +175,7 @@ public class RaceFlowTests
         gc.TryAgainWithInternet();
         Assert.True(gc.internetPopup.ActiveSelf);
         game.Host.Engine.App.InternetOverride = true;
-        Assert.True(game.Host.Click("TryAgain"));
+        Assert.True(game.Host.Click(ControlNames.TryAgain));
         Assert.False(gc.internetPopup.ActiveSelf);
         Assert.Equal(1f, game.Host.Engine.Time.TimeScale);
     }
@@ -192,14 +193,14 @@ public class RaceFlowTests
     {
         using var game = new GameSceneFixture();
         var gc = game.Controller;
-        Assert.True(game.Host.Click("SoundsButton"));
+        Assert.True(game.Host.Click(ControlNames.SoundsButton));
         Assert.Equal(0, game.Store.ReadInt("Sounds"));
         Assert.Equal(0f, game.Host.Engine.Audio.MasterVolume);
         Assert.Same(gc.soundsOff, gc.Sounds.Sprite);
-        Assert.True(game.Host.Click("MusicButton"));
+        Assert.True(game.Host.Click(ControlNames.MusicButton));
         Assert.Equal(0, game.Store.ReadInt("Music"));
         Assert.Equal(0f, BgMusic.instance!.source.Volume);
-        game.Host.Click("SoundsButton");
+        game.Host.Click(ControlNames.SoundsButton);
         Assert.Equal(1f, game.Host.Engine.Audio.MasterVolume);
         Assert.Same(gc.soundsOff, gc.Music.Sprite);
     }

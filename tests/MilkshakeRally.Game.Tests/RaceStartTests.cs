@@ -1,3 +1,5 @@
+using MilkshakeRally.Game.Flow;
+
 namespace MilkshakeRally.Game.Tests;
 
 public class RaceStartTests
@@ -26,10 +28,10 @@ public class RaceStartTests
         using var game = new GameSceneFixture();
         game.Tap();
         game.Host.Step(30);
-        Assert.False(game.Host.Click("ShapeButton1"));
+        Assert.False(game.Host.Click(ControlNames.ShapeButton1));
         Assert.False(game.Controller.SwitchShapesButtons[0].selectedImage.ActiveSelf);
         game.Host.RunUntil(() => game.Controller.player.Enabled, 400);
-        Assert.True(game.Host.Click("ShapeButton1"));
+        Assert.True(game.Host.Click(ControlNames.ShapeButton1));
         Assert.True(game.Controller.SwitchShapesButtons[0].selectedImage.ActiveSelf);
     }
 
@@ -52,8 +54,8 @@ public class RaceStartTests
         game.Tap();
         game.Host.RunUntil(() => game.Controller.player.Enabled, 400);
         var buttons = game.Controller.SwitchShapesButtons;
-        game.Host.Click("ShapeButton2");
-        game.Host.Click("ShapeButton1");
+        game.Host.Click(ControlNames.ShapeButton2);
+        game.Host.Click(ControlNames.ShapeButton1);
         Assert.True(buttons[0].selectedImage.ActiveSelf);
         Assert.False(buttons[1].selectedImage.ActiveSelf);
     }

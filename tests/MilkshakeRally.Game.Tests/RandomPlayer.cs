@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
@@ -153,7 +154,7 @@ internal sealed class RandomPlayer : IDisposable
         _buttons.RemoveAll(b => b.Clicked is null || !b.Object.ActiveInHierarchy);
         if (_buttons.Count == 0) return;
         var target = _buttons[_random.Next(_buttons.Count)];
-        if (target.Object.Name == "BackToMenu" && _random.Next(4) != 0) return;
+        if (target.Object.Name == ControlNames.BackToMenu && _random.Next(4) != 0) return;
         var ui = _game.Host.Engine.Ui;
         if (!ui.TryGetScreenRect(target.Object, out var rect)) return;
         Note(frame, $"click {target.Object.Name}");

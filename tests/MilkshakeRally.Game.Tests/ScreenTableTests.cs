@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
@@ -21,46 +22,46 @@ public class ScreenTableTests
         using var game = new GameSceneFixture(LevelPath.After(levelNo: 1, milkshakes: 500));
         var gc = game.Controller;
         game.Host.RunSeconds(0.6f);
-        AssertScreen(game, GameScreen.PreRace, "TapToStart", "BackButton");
+        AssertScreen(game, GameScreen.PreRace, ControlNames.TapToStart, ControlNames.BackButton);
 
         game.Tap();
         game.Host.Step();
-        AssertScreen(game, GameScreen.Shuffle, "BackToMenu");
+        AssertScreen(game, GameScreen.Shuffle, ControlNames.BackToMenu);
         Assert.True(game.Host.RunUntil(() => gc.player.Enabled, 400));
-        AssertScreen(game, GameScreen.Race, "BackToMenu", "ShapeButton1", "ShapeButton2", "ShapeButton3");
+        AssertScreen(game, GameScreen.Race, ControlNames.BackToMenu, ControlNames.ShapeButton1, ControlNames.ShapeButton2, ControlNames.ShapeButton3);
 
         game.Host.Engine.App.InternetOverride = false;
         game.Host.RunSeconds(5.1f);
-        AssertScreen(game, GameScreen.InternetPopup, "TryAgain");
+        AssertScreen(game, GameScreen.InternetPopup, ControlNames.TryAgain);
         game.Host.Engine.App.InternetOverride = true;
-        Assert.True(game.Host.Click("TryAgain"));
+        Assert.True(game.Host.Click(ControlNames.TryAgain));
 
         game.CrossLine();
         AssertScreen(game, GameScreen.FinishWait);
         game.Host.RunSeconds(2.05f);
-        AssertScreen(game, GameScreen.Unlock, "GetShape");
+        AssertScreen(game, GameScreen.Unlock, ControlNames.GetShape);
         game.Host.RunSeconds(2.05f);
-        AssertScreen(game, GameScreen.RateUsPopup, "Rate");
+        AssertScreen(game, GameScreen.RateUsPopup, ControlNames.Rate);
         game.Host.RunSeconds(2.05f);
-        AssertScreen(game, GameScreen.RateUsPopup, "Rate", "Later");
+        AssertScreen(game, GameScreen.RateUsPopup, ControlNames.Rate, ControlNames.Later);
         game.Host.PressKey(Key.Tab); // the focus moves on the popup only: from "Rate" to "Later"
         game.Host.Step(2);
-        Assert.Equal("Later", game.Host.Engine.Ui.FocusedButton?.Object.Name);
+        Assert.Equal(ControlNames.Later, game.Host.Engine.Ui.FocusedButton?.Object.Name);
         game.Host.PressKey(Key.Enter); // the popup's focused control takes it, never "Continue" under it
         game.Host.Step(2);
-        AssertScreen(game, GameScreen.Unlock, "Continue");
+        AssertScreen(game, GameScreen.Unlock, ControlNames.Continue);
 
         game.Host.PressKey(Key.Enter);
         game.Host.Step(2);
-        AssertScreen(game, GameScreen.LevelComplete, "DoubleReward");
+        AssertScreen(game, GameScreen.LevelComplete, ControlNames.DoubleReward);
         game.Host.RunSeconds(2.05f);
-        AssertScreen(game, GameScreen.LevelComplete, "DoubleReward", "NoThanks");
+        AssertScreen(game, GameScreen.LevelComplete, ControlNames.DoubleReward, ControlNames.NoThanks);
         game.Host.PressKey(Key.Enter);
         Assert.True(game.Host.RunUntil(() => gc.loadingScreen.ActiveSelf, 60));
         AssertScreen(game, GameScreen.Loading);
         Assert.True(game.Host.RunUntil(() => !gc.loadingScreen.ActiveSelf, 200));
         game.Host.RunSeconds(3.2f);
-        AssertScreen(game, GameScreen.PreRace, "TapToStart", "QuitButton", "UpgradeBuy1", "UpgradeBuy2", "UpgradeBuy3");
+        AssertScreen(game, GameScreen.PreRace, ControlNames.TapToStart, ControlNames.QuitButton, ControlNames.UpgradeBuy1, ControlNames.UpgradeBuy2, ControlNames.UpgradeBuy3);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
@@ -126,7 +127,7 @@ public class UpgradeTests
         Assert.True(card.rewardedVideoBtn.ActiveSelf);
 
         // No ad service in this build: asking for the ad grants nothing.
-        Assert.True(game.Host.Click("UpgradeFree1"));
+        Assert.True(game.Host.Click(ControlNames.UpgradeFree1));
         game.Host.Step();
         Assert.Equal(0, game.Store.ReadInt("ShapeCar"));
 
@@ -147,7 +148,7 @@ public class UpgradeTests
         Assert.Equal(new[] { Shape.Car, Shape.Helicopter, Shape.Human }, CardShapes(gc));
         Assert.True(human.upgradeButton.Object.ActiveSelf);
 
-        Assert.True(game.Host.Click("UpgradeBuy1"));
+        Assert.True(game.Host.Click(ControlNames.UpgradeBuy1));
         Assert.Equal(70, game.Store.ReadInt("Milkshake"));
         Assert.Equal(1, game.Store.ReadInt("ShapeCar"));
         Assert.Equal("70", gc.shakeCountText.Text);
@@ -189,7 +190,7 @@ public class UpgradeTests
         using var game = Boot(500);
         game.Host.RunSeconds(AllCardsSettled);
         var card = game.Controller.upgradeButtons[1];
-        Assert.True(game.Host.Click("UpgradeBuy2"));
+        Assert.True(game.Host.Click(ControlNames.UpgradeBuy2));
         game.Host.RunSeconds(0.3f);
         Assert.True(TurnDegrees(card.Anchor.Rotation) > 10f);
 

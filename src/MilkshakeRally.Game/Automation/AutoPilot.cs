@@ -1,5 +1,6 @@
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
@@ -67,13 +68,13 @@ public sealed class AutoPilot : Component
         switch (gc.CurrentScreen)
         {
             case GameScreen.RateUsPopup:
-                Press(gc.rateUsPopup, "Later");
+                Press(gc.rateUsPopup, ControlNames.Later);
                 break;
             case GameScreen.Unlock:
-                if (!Press(gc.UnlockScreen, "Claim")) Press(gc.UnlockScreen, "Continue");
+                if (!Press(gc.UnlockScreen, ControlNames.Claim)) Press(gc.UnlockScreen, ControlNames.Continue);
                 break;
             case GameScreen.LevelComplete:
-                Press(gc.LevelWinPanel, "NoThanks");
+                Press(gc.LevelWinPanel, ControlNames.NoThanks);
                 break;
             case GameScreen.Race:
                 Race(gc);

@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -44,10 +45,10 @@ public sealed class WaitingScreenTests
             Assert.Equal((true, true, false), (screen.ActiveSelf, loading.ActiveSelf, popup.ActiveSelf));
             host.RunSeconds(0.2f);
             Assert.Equal((true, false, true), (screen.ActiveSelf, loading.ActiveSelf, popup.ActiveSelf));
-            if (round == 0) Assert.True(host.Click("RetryVideo"));
+            if (round == 0) Assert.True(host.Click(ControlNames.RetryVideo));
         }
 
-        Assert.True(host.Click("CancelVideo"));
+        Assert.True(host.Click(ControlNames.CancelVideo));
         Assert.False(screen.ActiveSelf);
         Assert.False(popup.ActiveSelf);
         // Ads fill again and the back-off finds one, but nothing of the cancelled request comes up.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -61,8 +62,8 @@ public static class AdScreens
         var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Panel);
         Label(popup, "Title", "No video right now", 38, Top, new(0, 22), new(size.X - 40, 50));
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
-        var retry = Button(popup, "RetryVideo", "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
-        var cancel = Button(popup, "CancelVideo", "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, null, Key.Escape, Key.GamepadBack);
+        var retry = Button(popup, ControlNames.RetryVideo, "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
+        var cancel = Button(popup, ControlNames.CancelVideo, "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, null, Key.Escape, Key.GamepadBack);
         cancel.IsBackControl = true;
         popup.SetActive(false);
 

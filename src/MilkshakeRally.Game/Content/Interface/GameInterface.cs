@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -29,23 +30,23 @@ public static class GameInterface
         gc.plusOneMilkshake = plusOne.Object;
         gc.plusOneMilkshake.SetActive(false);
 
-        var soundButton = Button(root, "SoundsButton", "", TopRight, new(-24, 92), new(60, 60), Palette.Panel, gc.ChangeSounds);
+        var soundButton = Button(root, ControlNames.SoundsButton, "", TopRight, new(-24, 92), new(60, 60), Palette.Panel, gc.ChangeSounds);
         soundButton.FocusOnRequest = true; // Enter mashed after the finish must not switch the sound off
         gc.Sounds = IconOn(soundButton.Object, "Icon");
-        var musicButton = Button(root, "MusicButton", "", TopRight, new(-96, 92), new(60, 60), Palette.Panel, gc.ChangeMusic);
+        var musicButton = Button(root, ControlNames.MusicButton, "", TopRight, new(-96, 92), new(60, 60), Palette.Panel, gc.ChangeMusic);
         musicButton.FocusOnRequest = true;
         gc.Music = IconOn(musicButton.Object, "Icon");
         Label(musicButton.Object, "Note", "\u266a", 18, BottomRight, new(-4, -2), new(20, 20));
 
         // ---- pre-race ----
-        var tap = Button(root, "TapToStart", "TAP TO START", Bottom, new(0, -150), new(440, 110),
+        var tap = Button(root, ControlNames.TapToStart, "TAP TO START", Bottom, new(0, -150), new(440, 110),
             Palette.Accent, gc.TapToStart, Key.Space, Key.Enter, 46);
         Label(tap.Object, "Hint", "click, Space or Enter", 18, Bottom, new(0, 24), new(300, 24), new Color4(1, 1, 1, 0.75f));
         gc.TapToStartButton = tap.Object;
-        var back = Button(root, "BackButton", "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
+        var back = Button(root, ControlNames.BackButton, "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
         gc.backButton = back.Object;
         // The first screen's Quit goes at the first tap for good; this one is there on every later pre-race screen.
-        var quit = Button(root, "QuitButton", "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
+        var quit = Button(root, ControlNames.QuitButton, "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
         gc.quitButton = quit.Object;
         quit.Object.SetActive(false);
 
@@ -69,7 +70,7 @@ public static class GameInterface
             Label(bars, $"{names[i]}Name", names[i], 18, TopLeft, new(12, 10 + i * 23), new(80, 22), align: HorizontalAlignment.Left);
             sliders[i] = Bar(bars, $"{names[i]}Progress", TopLeft, new(92, 14 + i * 23), new(352, 14), Palette.Racers[i]);
         }
-        Button(play, "BackToMenu", "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24)
+        Button(play, ControlNames.BackToMenu, "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24)
             .IsBackControl = true;
         gc.playerDistanceSlider = sliders[0];
         gc.yellowDistanceSlider = sliders[1];
@@ -88,11 +89,11 @@ public static class GameInterface
         fill.FillOrigin = FillOrigin.Bottom;
         gc.shapeImage = fill;
         gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 122), new(300, 50));
-        gc.getShapeBtn = Button(unlock, "GetShape", "Unlock now \u25b6 ad", Bottom, new(-135, -22), new(250, 62), Palette.Accent,
+        gc.getShapeBtn = Button(unlock, ControlNames.GetShape, "Unlock now \u25b6 ad", Bottom, new(-135, -22), new(250, 62), Palette.Accent,
             gc.UnlockShapeByRewardedVideo, fontSize: 24).Object;
-        gc.continueBtn = Button(unlock, "Continue", "Continue", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+        gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
             gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
-        gc.claimBtn = Button(unlock, "Claim", "Claim!", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+        gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
             gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
         gc.continueBtn.SetActive(false);
         gc.claimBtn.SetActive(false);
@@ -104,11 +105,11 @@ public static class GameInterface
         var balanceRow = Node(win, "BalanceRow", Center, new(0, 96), new(260, 40));
         Picture(Node(balanceRow, "Glyph", Left, Vector2.Zero, new(36, 36)), UiSprites.MilkshakeGlyph, Color4.White);
         gc.currencyText = Label(balanceRow, "Currency", "0", 30, Right, Vector2.Zero, new(210, 40), align: HorizontalAlignment.Left);
-        var doubleButton = Button(win, "DoubleReward", "", Bottom, new(-120, -22), new(220, 66), Palette.Accent, fontSize: 26);
+        var doubleButton = Button(win, ControlNames.DoubleReward, "", Bottom, new(-120, -22), new(220, 66), Palette.Accent, fontSize: 26);
         var doubleText = Label(doubleButton.Object, "DoubleAmount", "0", 28, Center, new(-20, 0), new(120, 40));
         Label(doubleButton.Object, "Ad", "x2 \u25b6", 22, Right, new(-12, 0), new(80, 40), align: HorizontalAlignment.Right);
         gc.doubleRewardBtn = doubleButton;
-        var noThanks = Button(win, "NoThanks", "No thanks", Bottom, new(120, -22), new(200, 66), Palette.Panel,
+        var noThanks = Button(win, ControlNames.NoThanks, "No thanks", Bottom, new(120, -22), new(200, 66), Palette.Panel,
             null, Key.Enter, Key.GamepadSouth);
         var handler = win.Add(new LevelWinHandler
         {
@@ -124,15 +125,15 @@ public static class GameInterface
 
         var rate = Popup(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), out var ratePanel);
         Label(ratePanel, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
-        Button(ratePanel, "Rate", "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
-        var later = Button(ratePanel, "Later", "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
+        Button(ratePanel, ControlNames.Rate, "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
+        var later = Button(ratePanel, ControlNames.Later, "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
         rate.Add(new CloseButtonOpenWithDelay { objectWithDelay = later.Object });
         later.IsBackControl = true;
         gc.rateUsPopup = rate;
 
         var offline = Popup(root, "InternetPopup", "No internet connection", new(560, 260), out var offlinePanel);
         Label(offlinePanel, "Ask", "The race waits until you are back online.", 22, Center, new(0, -6), new(500, 40));
-        Button(offlinePanel, "TryAgain", "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
+        Button(offlinePanel, ControlNames.TryAgain, "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
         gc.internetPopup = offline;
 
         var loading = Cover(root, "LoadingScreen");
@@ -156,7 +157,7 @@ public static class GameInterface
     private static SwitchShapeButton ShapeButton(SceneObject bar, int i, Sprite icon)
     {
         const float size = 132, gap = 18;
-        var slot = Node(bar, $"ShapeButton{i + 1}", Center, new((i - 1) * (size + gap), 0), new(size, size));
+        var slot = Node(bar, ControlNames.ShapeButton(i + 1), Center, new((i - 1) * (size + gap), 0), new(size, size));
         var marker = Node(slot, "Selected", Center, Vector2.Zero, new(size + 14, size + 14));
         Picture(marker, UiSprites.Rounded, Color4.White);
         marker.SetActive(false);
@@ -221,7 +222,7 @@ public static class GameInterface
         starFill.FillOrigin = FillOrigin.Left;
         starFill.FillAmount = 0;
 
-        var buy = Button(card, $"UpgradeBuy{n}", "", Bottom, new(0, -16), new(170, 60), Palette.GreenRival);
+        var buy = Button(card, ControlNames.UpgradeBuy(n), "", Bottom, new(0, -16), new(170, 60), Palette.GreenRival);
         // The card writes its state into the first label of the buy button; it stays hidden so a paid button
         // never reads "FREE". The price shows beside the milkshake glyph.
         var state = Label(buy.Object, "State", "", 14, Top, Vector2.Zero, new(120, 16));
@@ -229,7 +230,7 @@ public static class GameInterface
         Picture(Node(buy.Object, "Glyph", Left, new(12, 0), new(42, 42)), UiSprites.MilkshakeGlyph, Color4.White);
         var price = Label(buy.Object, "Price", "0", 32, Right, new(-16, 0), new(100, 44), align: HorizontalAlignment.Right);
 
-        var ad = Button(card, $"UpgradeFree{n}", "\u25b6 Free", Bottom, new(0, -16), new(170, 60), Palette.Accent, fontSize: 28);
+        var ad = Button(card, ControlNames.UpgradeFree(n), "\u25b6 Free", Bottom, new(0, -16), new(170, 60), Palette.Accent, fontSize: 28);
         ad.Object.SetActive(false);
 
         var upgrade = card.Add(new UpgradeButton

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -26,7 +27,7 @@ public static class PauseOverlay
         var root = CanvasRoot(scene, "PauseCanvas", CanvasSortOrder);
         var pause = root.Add(new RacePause());
 
-        var cover = Cover(root, "PausePanel");
+        var cover = Cover(root, ControlNames.PausePanel);
         Picture(cover, null, Dim, blocksPointer: true);
         // The cover itself goes on at a click anywhere; the focus moves between the two controls only.
         cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume, Focusable = false });
@@ -35,8 +36,8 @@ public static class PauseOverlay
         var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);
         Label(box, "Title", "Paused", 56, Top, new(0, 24), new(size.X - 40, 70));
         Label(box, "Hint", "P, Start, Enter or a click to go on", 22, Top, new(0, 104), new(size.X - 40, 32), Hint);
-        Button(box, "Continue", "Continue", Bottom, new(-120, -28), new(210, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
-        Button(box, "PauseMenu", "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), MenuColor, pause.BackToMenu, Key.Escape, Key.GamepadBack);
+        Button(box, ControlNames.Continue, "Continue", Bottom, new(-120, -28), new(210, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
+        Button(box, ControlNames.PauseMenu, "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), MenuColor, pause.BackToMenu, Key.Escape, Key.GamepadBack);
         cover.SetActive(false);
         pause.pausePanel = cover;
         return pause;

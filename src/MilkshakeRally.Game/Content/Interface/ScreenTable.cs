@@ -1,3 +1,5 @@
+using MilkshakeRally.Game.Flow;
+
 namespace MilkshakeRally.Game.Content.Interface;
 
 /// <summary>
@@ -8,39 +10,39 @@ namespace MilkshakeRally.Game.Content.Interface;
 public static class ScreenTable
 {
     // The sound switches sit at the top right of every screen that is not covered.
-    private const string Music = "MusicButton", Sounds = "SoundsButton";
+    private const string Music = ControlNames.MusicButton, Sounds = ControlNames.SoundsButton;
 
     public static readonly IReadOnlyList<ScreenControls> Rows = new ScreenControls[]
     {
         new(GameScreen.PreRace,
             Music, Sounds,
-            "UpgradeBuy1", "UpgradeFree1", "UpgradeBuy2", "UpgradeFree2", "UpgradeBuy3", "UpgradeFree3",
-            "TapToStart",
-            "BackButton", "QuitButton"),
+            ControlNames.UpgradeBuy1, ControlNames.UpgradeFree1, ControlNames.UpgradeBuy2, ControlNames.UpgradeFree2, ControlNames.UpgradeBuy3, ControlNames.UpgradeFree3,
+            ControlNames.TapToStart,
+            ControlNames.BackButton, ControlNames.QuitButton),
         new(GameScreen.Shuffle,
-            new[] { "BackToMenu", Music, Sounds },
-            new[] { "ShapeButton1", "ShapeButton2", "ShapeButton3" }),
+            new[] { ControlNames.BackToMenu, Music, Sounds },
+            new[] { ControlNames.ShapeButton1, ControlNames.ShapeButton2, ControlNames.ShapeButton3 }),
         new(GameScreen.Race,
-            "BackToMenu", Music, Sounds,
-            "ShapeButton1", "ShapeButton2", "ShapeButton3"),
+            ControlNames.BackToMenu, Music, Sounds,
+            ControlNames.ShapeButton1, ControlNames.ShapeButton2, ControlNames.ShapeButton3),
         new(GameScreen.FinishWait,
             Music, Sounds),
         new(GameScreen.Unlock,
             Music, Sounds,
-            "GetShape", "Continue", "Claim"),
+            ControlNames.GetShape, ControlNames.Continue, ControlNames.Claim),
         new(GameScreen.LevelComplete,
             Music, Sounds,
-            "DoubleReward", "NoThanks"),
+            ControlNames.DoubleReward, ControlNames.NoThanks),
         new(GameScreen.Loading),
         new(GameScreen.Paused,
-            "PausePanel", "Continue", "PauseMenu"),
+            ControlNames.PausePanel, ControlNames.Continue, ControlNames.PauseMenu),
         new(GameScreen.RateUsPopup,
-            "Rate", "Later"),
+            ControlNames.Rate, ControlNames.Later),
         new(GameScreen.InternetPopup,
-            "TryAgain"),
+            ControlNames.TryAgain),
         new(GameScreen.InterstitialWait),
         new(GameScreen.RewardedWait,
-            "RetryVideo", "CancelVideo"),
+            ControlNames.RetryVideo, ControlNames.CancelVideo),
     };
 
     /// <summary>The row of <paramref name="screen"/>.</summary>
