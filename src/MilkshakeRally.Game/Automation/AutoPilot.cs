@@ -151,7 +151,7 @@ public sealed class AutoPilot : Component
         var overlay = Engine.Ads.Overlay;
         if (overlay.IsConsentDialogShown)
         {
-            overlay.ChooseConsent(false);
+            overlay.ChooseConsent(consent: false);
             return true;
         }
         if (!overlay.IsFullScreenAdShown) return false;

@@ -16,10 +16,10 @@ public sealed class FlowScreen
     private readonly Func<SceneObject?>[] _panels;
     private readonly Func<SceneObject?>[] _goneOnExit;
 
-    public FlowScreen(GameScreen id, bool isPopup, int layer, Func<SceneObject?>[]? panels = null, Func<SceneObject?>[]? goneOnExit = null)
+    public FlowScreen(GameScreen id, ScreenKind kind, ScreenLayer layer, Func<SceneObject?>[]? panels = null, Func<SceneObject?>[]? goneOnExit = null)
     {
         Id = id;
-        IsPopup = isPopup;
+        IsPopup = kind == ScreenKind.Popup;
         Layer = layer;
         _panels = panels ?? None;
         _goneOnExit = goneOnExit ?? None;
@@ -31,7 +31,7 @@ public sealed class FlowScreen
     public bool IsPopup { get; }
 
     /// <summary>How high the screen is drawn: a higher layer covers a lower one whatever came up first.</summary>
-    public int Layer { get; }
+    public ScreenLayer Layer { get; }
 
     /// <summary>The controls that are live and shown on this screen.</summary>
     public ScreenControls Controls => ScreenTable.For(Id);

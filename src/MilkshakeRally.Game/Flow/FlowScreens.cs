@@ -6,10 +6,6 @@ namespace MilkshakeRally.Game.Flow;
 /// <summary>The game scene's screens, over the panels of its <see cref="GameController"/>.</summary>
 public static class FlowScreens
 {
-    // Drawing layers, lowest first: the game's screens, its popups, the loading cover, the pause overlay, the
-    // ad waiting screens (the rewarded one above the interstitial one).
-    private const int Game = 0, GamePopup = 1, NetPopup = 2, Cover = 3, Pause = 4, AdWait = 5, RewardedAdWait = 6;
-
     /// <param name="screenChanged">Called after every change of the base screen, with the new one.</param>
     public static GameFlow For(GameController gc, Action<GameScreen> screenChanged)
     {
@@ -19,20 +15,20 @@ public static class FlowScreens
         return new GameFlow(GameScreen.PreRace, new FlowScreen[]
         {
             // The back control and the upgrade panel go at the tap; the set-up of a level brings the panel back.
-            new(GameScreen.PreRace, false, Game, new[] { tap, quit }, new Func<SceneObject?>[] { () => gc.Upgrades, () => gc.backButton }),
-            new(GameScreen.Shuffle, false, Game, inRace),
-            new(GameScreen.Race, false, Game, inRace),
-            new(GameScreen.FinishWait, false, Game),
-            new(GameScreen.Unlock, false, Game, new Func<SceneObject?>[] { () => gc.UnlockScreen }),
-            new(GameScreen.LevelComplete, false, Game, new Func<SceneObject?>[] { () => gc.LevelWinPanel }),
+            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new[] { tap, quit }, new Func<SceneObject?>[] { () => gc.Upgrades, () => gc.backButton }),
+            new(GameScreen.Shuffle, ScreenKind.Base, ScreenLayer.Game, inRace),
+            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, inRace),
+            new(GameScreen.FinishWait, ScreenKind.Base, ScreenLayer.Game),
+            new(GameScreen.Unlock, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => gc.UnlockScreen }),
+            new(GameScreen.LevelComplete, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => gc.LevelWinPanel }),
             // The next level is set up under the cover, its tap-to-start already in place.
-            new(GameScreen.Loading, false, Cover, new[] { () => gc.loadingScreen, tap, quit }),
-            new(GameScreen.Paused, true, Pause, new Func<SceneObject?>[] { () => RacePause.instance?.pausePanel }),
-            new(GameScreen.RateUsPopup, true, GamePopup, new Func<SceneObject?>[] { () => gc.rateUsPopup }),
-            new(GameScreen.InternetPopup, true, NetPopup, new Func<SceneObject?>[] { () => gc.internetPopup }),
+            new(GameScreen.Loading, ScreenKind.Base, ScreenLayer.Cover, new[] { () => gc.loadingScreen, tap, quit }),
+            new(GameScreen.Paused, ScreenKind.Popup, ScreenLayer.Pause, new Func<SceneObject?>[] { () => RacePause.instance?.pausePanel }),
+            new(GameScreen.RateUsPopup, ScreenKind.Popup, ScreenLayer.GamePopup, new Func<SceneObject?>[] { () => gc.rateUsPopup }),
+            new(GameScreen.InternetPopup, ScreenKind.Popup, ScreenLayer.NetPopup, new Func<SceneObject?>[] { () => gc.internetPopup }),
             // The ad façade shows and hides its waiting screens; they report themselves here.
-            new(GameScreen.InterstitialWait, true, AdWait),
-            new(GameScreen.RewardedWait, true, RewardedAdWait),
+            new(GameScreen.InterstitialWait, ScreenKind.Popup, ScreenLayer.AdWait),
+            new(GameScreen.RewardedWait, ScreenKind.Popup, ScreenLayer.RewardedAdWait),
         }, screenChanged);
     }
 }

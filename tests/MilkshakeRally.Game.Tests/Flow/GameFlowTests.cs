@@ -18,13 +18,13 @@ public class GameFlowTests
         _back.SetActive(true);
         _flow = new GameFlow(GameScreen.PreRace, new FlowScreen[]
         {
-            new(GameScreen.PreRace, false, 0, new Func<SceneObject?>[] { () => _tap }, new Func<SceneObject?>[] { () => _back }),
-            new(GameScreen.Shuffle, false, 0, new Func<SceneObject?>[] { () => _bar }),
-            new(GameScreen.Race, false, 0, new Func<SceneObject?>[] { () => _bar }),
-            new(GameScreen.Loading, false, 3, new Func<SceneObject?>[] { () => _cover, () => _tap }),
-            new(GameScreen.RateUsPopup, true, 1, new Func<SceneObject?>[] { () => _rate }),
-            new(GameScreen.Paused, true, 4, new Func<SceneObject?>[] { () => _pause }),
-            new(GameScreen.RewardedWait, true, 6),
+            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _tap }, new Func<SceneObject?>[] { () => _back }),
+            new(GameScreen.Shuffle, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _bar }),
+            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _bar }),
+            new(GameScreen.Loading, ScreenKind.Base, ScreenLayer.Cover, new Func<SceneObject?>[] { () => _cover, () => _tap }),
+            new(GameScreen.RateUsPopup, ScreenKind.Popup, ScreenLayer.GamePopup, new Func<SceneObject?>[] { () => _rate }),
+            new(GameScreen.Paused, ScreenKind.Popup, ScreenLayer.Pause, new Func<SceneObject?>[] { () => _pause }),
+            new(GameScreen.RewardedWait, ScreenKind.Popup, ScreenLayer.RewardedAdWait),
         }, _changes.Add);
     }
 

@@ -56,7 +56,7 @@ public sealed class RacePause : Component
         if (isPaused || !RaceOn) return;
         isPaused = true;
         GameController.instance!.Flow.Push(Content.Interface.GameScreen.Paused); // shows the overlay
-        Time.Hold(this, true);
+        Time.Hold(this, held: true);
         Log.Info("Race paused.");
     }
 
@@ -67,7 +67,7 @@ public sealed class RacePause : Component
         isPaused = false;
         GameController.instance?.Flow.Pop(Content.Interface.GameScreen.Paused);
         pausePanel?.SetActive(false); // also when the scene and its controller are going
-        Time.Hold(this, false);
+        Time.Hold(this, held: false);
         Log.Info("Race resumed.");
     }
 

@@ -32,8 +32,8 @@ public static class UiSprites
     /// <summary>A white disc.</summary>
     public static readonly Sprite Disc = new PixelCanvas(96, 96).Circle(50, 50, 49, Color4.White).ToSprite("disc");
 
-    public static readonly Sprite SoundOn = Speaker(true);
-    public static readonly Sprite SoundOff = Speaker(false);
+    public static readonly Sprite SoundOn = Speaker(on: true);
+    public static readonly Sprite SoundOff = Speaker(on: false);
 
     public static readonly Sprite MilkshakeGlyph = new PixelCanvas(96, 96)
         .Polygon(Palette.Milkshake, 28, 36, 72, 36, 64, 92, 36, 92)

@@ -412,8 +412,8 @@ public sealed class AdManager : Component
     }
 
     private void OnSmallBannerLoaded() =>
-        LogDebugAndEvent("QZL >> Admob:SmallBanner:Loaded:WithResponse:  Width : " + SizeText(SmallBanner, true)
-            + " Height : " + SizeText(SmallBanner, false) + " " + (SmallBanner?.ResponseInfo?.ToString() ?? ""));
+        LogDebugAndEvent("QZL >> Admob:SmallBanner:Loaded:WithResponse:  Width : " + SizeText(SmallBanner, width: true)
+            + " Height : " + SizeText(SmallBanner, width: false) + " " + (SmallBanner?.ResponseInfo?.ToString() ?? ""));
 
     private void OnSmallBannerLoadFailed(AdError error) =>
         LogDebugAndEvent("QZL >> Admob:SmallBanner:FailedToLoad:WithResponse: " + (error?.ToString() ?? ""));
@@ -496,8 +496,8 @@ public sealed class AdManager : Component
     }
 
     private void OnMRECBannerLoaded() =>
-        LogDebugAndEvent("QZL >> Admob:MRECBanner:Loaded:WithResponse:  Width : " + SizeText(MRECBanner, true)
-            + " Height : " + SizeText(MRECBanner, false) + " " + (MRECBanner?.ResponseInfo?.ToString() ?? ""));
+        LogDebugAndEvent("QZL >> Admob:MRECBanner:Loaded:WithResponse:  Width : " + SizeText(MRECBanner, width: true)
+            + " Height : " + SizeText(MRECBanner, width: false) + " " + (MRECBanner?.ResponseInfo?.ToString() ?? ""));
 
     private void OnMRECBannerLoadFailed(AdError error) =>
         LogDebugAndEvent("QZL >> Admob:MRECBanner:FailedToLoad:WithResponse: " + (error?.ToString() ?? ""));
