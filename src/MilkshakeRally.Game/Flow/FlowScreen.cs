@@ -7,7 +7,8 @@ namespace MilkshakeRally.Game.Flow;
 /// One screen of the game scene: the panels that are up while it is (shown when it is entered, hidden when
 /// it is left unless the next screen keeps them), and the panels that go for good when it is left. Its live
 /// controls are its row of <see cref="ScreenTable"/>. Panels are looked up when the screen changes, so a
-/// screen can be declared before the scene data fills in the controller's fields.
+/// screen can be declared before the scene data fills in the controller's fields. What a screen does on being
+/// entered (let the racers go, reset the start line …) is its own, after its panels are up.
 /// </summary>
 public sealed class FlowScreen
 {
@@ -15,14 +16,18 @@ public sealed class FlowScreen
 
     private readonly Func<SceneObject?>[] _panels;
     private readonly Func<SceneObject?>[] _goneOnExit;
+    private readonly Action<GameScreen>? _entered;
 
-    public FlowScreen(GameScreen id, ScreenKind kind, ScreenLayer layer, Func<SceneObject?>[]? panels = null, Func<SceneObject?>[]? goneOnExit = null)
+    /// <param name="entered">Called on entering, after the panels are shown, with the base screen that was up before.</param>
+    public FlowScreen(GameScreen id, ScreenKind kind, ScreenLayer layer, Func<SceneObject?>[]? panels = null,
+        Func<SceneObject?>[]? goneOnExit = null, Action<GameScreen>? entered = null)
     {
         Id = id;
         IsPopup = kind == ScreenKind.Popup;
         Layer = layer;
         _panels = panels ?? None;
         _goneOnExit = goneOnExit ?? None;
+        _entered = entered;
     }
 
     public GameScreen Id { get; }
@@ -44,10 +49,12 @@ public sealed class FlowScreen
         return false;
     }
 
-    /// <summary>Shows this screen's panels.</summary>
-    public void Enter()
+    /// <summary>Shows this screen's panels, then does what entering it does.</summary>
+    /// <param name="from">The base screen that was up before (for a popup, the one under it).</param>
+    public void Enter(GameScreen from)
     {
         foreach (var p in _panels) p()?.SetActive(true);
+        _entered?.Invoke(from);
     }
 
     /// <summary>Hides this screen's panels, except those <paramref name="next"/> keeps up.</summary>

@@ -7,7 +7,7 @@ namespace MilkshakeRally.Game.Flow;
 /// level complete, loading) and a stack of popups above it (paused, rate-us, internet, the ad waiting
 /// screens). The stack is kept in drawing order: by layer, then the later above the earlier. The topmost
 /// screen is <see cref="Current"/>. Every change of screen goes through here, and the screens show and hide
-/// their own panels on the way.
+/// their own panels and do what entering them does on the way.
 /// </summary>
 public sealed class GameFlow
 {
@@ -44,10 +44,11 @@ public sealed class GameFlow
         var to = Get(next);
         if (to.IsPopup) throw new ArgumentException($"{next} is a popup: put it up with Push.", nameof(next));
         if (next == Screen) return;
-        Get(Screen).Exit(to);
+        var from = Screen;
+        Get(from).Exit(to);
         Screen = next;
         _screenChanged?.Invoke(next);
-        to.Enter();
+        to.Enter(from);
     }
 
     /// <summary>Puts <paramref name="popup"/> on top; one already up stays where it is.</summary>
@@ -59,7 +60,7 @@ public sealed class GameFlow
         int at = _popups.Count;
         while (at > 0 && Get(_popups[at - 1]).Layer > screen.Layer) at--;
         _popups.Insert(at, popup);
-        screen.Enter();
+        screen.Enter(Screen);
     }
 
     /// <summary>Takes <paramref name="popup"/> down wherever it is in the stack; its panels are hidden even if it was not up.</summary>

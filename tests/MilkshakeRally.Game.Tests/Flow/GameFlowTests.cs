@@ -12,15 +12,18 @@ public class GameFlowTests
     private readonly SceneObject _rate = Panel("rate"), _pause = Panel("pause");
     private readonly GameFlow _flow;
     private readonly List<GameScreen> _changes = new();
+    private readonly List<(GameScreen Screen, GameScreen From, bool PanelUp)> _entered = new();
 
     public GameFlowTests()
     {
         _back.SetActive(true);
         _flow = new GameFlow(GameScreen.PreRace, new FlowScreen[]
         {
-            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _tap }, new Func<SceneObject?>[] { () => _back }),
+            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _tap }, new Func<SceneObject?>[] { () => _back },
+                entered: from => _entered.Add((GameScreen.PreRace, from, _tap.ActiveSelf))),
             new(GameScreen.Shuffle, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _bar }),
-            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _bar }),
+            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => _bar },
+                entered: from => _entered.Add((GameScreen.Race, from, _bar.ActiveSelf))),
             new(GameScreen.Loading, ScreenKind.Base, ScreenLayer.Cover, new Func<SceneObject?>[] { () => _cover, () => _tap }),
             new(GameScreen.RateUsPopup, ScreenKind.Popup, ScreenLayer.GamePopup, new Func<SceneObject?>[] { () => _rate }),
             new(GameScreen.Paused, ScreenKind.Popup, ScreenLayer.Pause, new Func<SceneObject?>[] { () => _pause }),
@@ -33,6 +36,25 @@ public class GameFlowTests
         var o = new SceneObject(name);
         o.SetActive(false);
         return o;
+    }
+
+    [Fact]
+    public void Entering_a_screen_runs_its_own_step_once_after_its_panels_are_up_knowing_where_it_came_from()
+    {
+        _flow.GoTo(GameScreen.Shuffle);
+        _flow.GoTo(GameScreen.Race);
+        _flow.GoTo(GameScreen.Race); // no change: not entered again
+        _flow.Push(GameScreen.Paused);
+        _flow.Pop(GameScreen.Paused); // a popup going is no entry of the screen under it
+        _flow.GoTo(GameScreen.PreRace);
+        _flow.GoTo(GameScreen.Loading);
+        _flow.GoTo(GameScreen.PreRace);
+        Assert.Equal(new[]
+        {
+            (GameScreen.Race, GameScreen.Shuffle, true),
+            (GameScreen.PreRace, GameScreen.Race, true),
+            (GameScreen.PreRace, GameScreen.Loading, true),
+        }, _entered);
     }
 
     [Fact]
