@@ -3,7 +3,7 @@ using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game.Flow;
 
-/// <summary>The game scene's screens, over the panels of its <see cref="GameController"/>.</summary>
+/// <summary>The game scene's screens, over the panels of its <see cref="GameController"/> and what entering each does.</summary>
 public static class FlowScreens
 {
     /// <param name="screenChanged">Called after every change of the base screen, with the new one.</param>
@@ -15,10 +15,14 @@ public static class FlowScreens
         return new GameFlow(GameScreen.PreRace, new FlowScreen[]
         {
             // The back control and the upgrade panel go at the tap; the set-up of a level brings the panel back.
-            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new[] { tap, quit }, new Func<SceneObject?>[] { () => gc.Upgrades, () => gc.backButton }),
-            new(GameScreen.Shuffle, ScreenKind.Base, ScreenLayer.Game, inRace),
-            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, inRace),
-            new(GameScreen.FinishWait, ScreenKind.Base, ScreenLayer.Game),
+            // Back from a race, the racers are held and put on the start line again.
+            new(GameScreen.PreRace, ScreenKind.Base, ScreenLayer.Game, new[] { tap, quit }, new Func<SceneObject?>[] { () => gc.Upgrades, () => gc.backButton },
+                entered: from => gc.PreRaceScreen.Entered(from)),
+            new(GameScreen.Shuffle, ScreenKind.Base, ScreenLayer.Game, inRace, entered: from => gc.ShuffleScreen.Entered(from)),
+            // The racers are let go: enabled, at their race volumes.
+            new(GameScreen.Race, ScreenKind.Base, ScreenLayer.Game, inRace, entered: _ => gc.Race.LetGo()),
+            // The rivals halt, the level is counted and its reward falls due, once.
+            new(GameScreen.FinishWait, ScreenKind.Base, ScreenLayer.Game, entered: from => gc.FinishWaitScreen.Entered(from)),
             new(GameScreen.Unlock, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => gc.UnlockScreen }),
             new(GameScreen.LevelComplete, ScreenKind.Base, ScreenLayer.Game, new Func<SceneObject?>[] { () => gc.LevelWinPanel }),
             // The next level is set up under the cover, its tap-to-start already in place.

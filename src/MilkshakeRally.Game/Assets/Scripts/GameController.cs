@@ -1,6 +1,8 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Screens;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
@@ -12,7 +14,8 @@ namespace MilkshakeRally.Game;
 /// <summary>
 /// The controller of the game scene: saved progress, building each level's track, freezing the racers
 /// on their start points, the tap and the shuffle of the shape bar, and the shape bar's presses.
-/// It is a façade: the screens are a <see cref="GameFlow"/>, and the track, the unlocks, the rewards, the
+/// It is a façade: the screens are a <see cref="GameFlow"/> whose screens own what entering them does, the race
+/// (racers, finish order, progress) is a <see cref="Racing.Race"/>, and the track, the unlocks, the rewards, the
 /// upgrade order, the rate-us chance, the internet watchdog and the frame-rate readout are plain parts it
 /// forwards to; the operations and fields by which the rest of the game knows them stay here.
 /// </summary>
@@ -20,27 +23,12 @@ public sealed class GameController : Component
 {
     private static readonly StaticRegistration<GameController> Registration = new();
 
-    /// <summary>Time the shape bar shuffles its icons before the race.</summary>
-    private const float ShuffleSeconds = 2.5f;
-
-    /// <summary>Time between two icon changes of the shuffle.</summary>
-    private const float ShuffleStepSeconds = 0.1f;
-
-    /// <summary>Delay of the small banner after the tap.</summary>
-    private const float BannerDelaySeconds = 0.5f;
-
-    /// <summary>From this many completed levels on the upgrade panel and the banner appear.</summary>
-    private const int UpgradesFromLevelNo = 2;
-
-    private const float PlayerRaceVolume = 1f;
-    private const float RivalRaceVolume = 0.6f;
-
     // Fields in the game's declaration order; scene data unless a default is given.
     public Shape[] shapes;
     public Sprite[] shapeSprites;
     public Sprite[] unlockshapeSprites;
-    public ShapeShiftingPlayer player;
-    public ShapeShiftingAI[] AIs;
+    public ShapeShiftingPlayer player { get => Race.Player; set => Race.Player = value; }
+    public ShapeShiftingAI[] AIs { get => Race.Rivals; set => Race.Rivals = value; }
     public Slider playerDistanceSlider;
     public Slider yellowDistanceSlider;
     public Slider greenDistanceSlider;
@@ -75,7 +63,8 @@ public sealed class GameController : Component
     public Button doubleRewardBtn;
     public SceneObject loadingScreen;
     public float loadingTime;
-    public bool isRaceStarted = false;
+    /// <summary>The race is on: from the tap until the race is left.</summary>
+    public bool isRaceStarted { get => Race.IsRunning; set => Race.IsRunning = value; }
     public SceneObject UnlockScreen;
     public Image shapeImage;
     public Image shapeImageBG;
@@ -86,7 +75,7 @@ public sealed class GameController : Component
     public int[] LevelUpgragesCurrency;
     public SceneObject finishPointPrefab;
     public AnchorPoint levelStartPoint;
-    public float totalDistance;
+    public float totalDistance { get => Race.Length; set => Race.Length = value; }
     public AnchorPoint playerStartPoint;
     public AnchorPoint yellowStartPoint;
     public AnchorPoint greenStartPoint;
@@ -94,16 +83,16 @@ public sealed class GameController : Component
     public int levelLength = 30;
     public ShapeData[] shapesDatas;
     public List<int> selectedShapes = new();
-    public int position = 0;
-    public int myPosition = 0;
+    /// <summary>Racers over the line so far.</summary>
+    public int position => Race.Finished;
+    /// <summary>The player's place once over the line, else 0.</summary>
+    public int myPosition => Race.Place;
     public TextLabel? fpsText;
     public float deltaTime = 0;
     public int targetFPS;
     public SceneObject rateUsPopup;
     public SceneObject internetPopup;
     public TextLabel versionText;
-    private bool isShapeClaimed = false;
-    private bool shapeUnlocked = false;
 
     /// <summary>The controller that registered first, while it is alive.</summary>
     public static GameController? instance => Registration.Value;
@@ -120,20 +109,35 @@ public sealed class GameController : Component
     /// <summary>The topmost screen now; its live controls are its row of <see cref="ScreenTable"/>.</summary>
     public GameScreen CurrentScreen => Flow.Current;
 
+    /// <summary>The race of the current level: racers, finish order, progress.</summary>
+    public Race Race { get; } = new();
+
     public GameController()
     {
+        PreRaceScreen = new PreRaceScreen(this);
+        ShuffleScreen = new ShuffleScreen(this);
+        FinishWaitScreen = new FinishWaitScreen(this);
+        Unlocking = new UnlockScreen(this);
+        LevelComplete = new LevelCompleteScreen(this);
         // The race flag follows the screen: on from the tap until the race is left, set nowhere else.
         Flow = FlowScreens.For(this, screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race);
     }
+
+    // What the screens do, each its own.
+    internal PreRaceScreen PreRaceScreen { get; }
+    internal ShuffleScreen ShuffleScreen { get; }
+    internal FinishWaitScreen FinishWaitScreen { get; }
+    internal UnlockScreen Unlocking { get; }
+    internal LevelCompleteScreen LevelComplete { get; }
 
     /// <summary>Everything placed for the current track.</summary>
     public IReadOnlyList<SceneObject> LevelObjects => Track.Objects;
 
     // The plain parts this controller is a façade over; they need the engine's services, so they come with
     // the first use in a running scene.
-    private ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(Store);
-    private UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(Store);
-    private LevelRewards Rewards => _rewards ??= new LevelRewards(Store);
+    internal ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(Store);
+    internal UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(Store);
+    internal LevelRewards Rewards => _rewards ??= new LevelRewards(Store);
     private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(Store, Random);
     private InternetWatchdog Watchdog => _watchdog ??= new InternetWatchdog(Time, App);
     private readonly FrameRateReadout _readout = new();
@@ -168,102 +172,32 @@ public sealed class GameController : Component
     {
         GenerateLevel();
         CalculateTotalDistance();
-
-        player.source.Volume = 0;
-        player.Enabled = false;
-        foreach (var ai in AIs)
-        {
-            ai.Enabled = false;
-            ai.source.Volume = 0;
-        }
+        Race.Hold();
         SetMilkshake();
         SetPlayerStartingPoint();
     }
 
-    public void SetPlayerStartingPoint()
-    {
-        if (levelNo >= UpgradesFromLevelNo)
-        {
-            Upgrades.SetActive(true);
-            ShowUpgrades();
-        }
-
-        // Back to Human first, so a transition still under way cannot turn a racer into a vehicle on the
-        // start line, and vehicle physics are off before the racers are put there.
-        player.SendBackToHuman();
-        foreach (var ai in AIs) ai.SendBackToHuman();
-
-        player.Anchor.Position = playerStartPoint.Position;
-        AIs[0].Anchor.Position = yellowStartPoint.Position;
-        AIs[1].Anchor.Position = greenStartPoint.Position;
-        AIs[2].Anchor.Position = redStartPoint.Position;
-
-        foreach (var button in SwitchShapesButtons) button.ResetSelected();
-
-        levelText.Text = "Level " + (levelNo + 1);
-        playerDistanceSlider.Value = 0;
-        yellowDistanceSlider.Value = 0;
-        greenDistanceSlider.Value = 0;
-        redDistanceSlider.Value = 0;
-        position = 0;
-        myPosition = 0;
-    }
+    /// <summary>Puts the racers on the start line (see <see cref="Screens.PreRaceScreen.ResetStartLine"/>).</summary>
+    public void SetPlayerStartingPoint() => PreRaceScreen.ResetStartLine();
 
     public void SetMilkshake() => shakeCountText.Text = Rewards.Balance.ToString();
 
     #region Shape upgrades
 
-    /// <summary>Pause between showing the upgrade panel and filling its first card.</summary>
-    private const float FirstCardDelaySeconds = 1f;
-
-    /// <summary>Pause between filling one card and the next.</summary>
-    private const float NextCardDelaySeconds = 0.5f;
-
-    /// <summary>Cards on the upgrade panel that <see cref="ShowUpgrades"/> fills.</summary>
-    private const int UpgradeCardsShown = 3;
-
     /// <summary>Reads every shape's level and fills the cards with the three least-upgraded shapes, one by one.</summary>
-    public void ShowUpgrades()
-    {
-        var lowestLevels = Upgrading.ReadLowest(UpgradeCardsShown);
-        foreach (var card in upgradeButtons) card.MarkUnfilled();
-        StartRoutine(ShowUpgradeValues(lowestLevels));
-    }
+    public void ShowUpgrades() => PreRaceScreen.ShowUpgrades();
 
     /// <summary>Fills card i with entry i of <paramref name="lowestLevels"/>: the first after 1 s, then one every 0.5 s.</summary>
-    public IEnumerator<Wait> ShowUpgradeValues(List<KeyValuePair<Shape, int>> lowestLevels)
-    {
-        yield return Wait.GameSeconds(FirstCardDelaySeconds);
-        for (int i = 0; i < lowestLevels.Count; i++)
-        {
-            upgradeButtons[i].SetShape(lowestLevels[i].Key);
-            yield return Wait.GameSeconds(NextCardDelaySeconds);
-        }
-    }
+    public IEnumerator<Wait> ShowUpgradeValues(List<KeyValuePair<Shape, int>> lowestLevels) => PreRaceScreen.FillCards(lowestLevels);
 
-    /// <summary>
-    /// The shape a card takes after <paramref name="updateShape"/> was upgraded: the least-upgraded shape that no
-    /// card shows (the first in <see cref="UpgradeOrder.Order"/> among equals), or Car when every shape is on a card.
-    /// </summary>
-    public Shape GetNextMinimumLevel(Shape updateShape) => Upgrading.NextMinimum(updateShape, _isOnUpgradeCard ??= IsOnUpgradeCard);
-
-    private Func<Shape, bool>? _isOnUpgradeCard;
-
-    private bool IsOnUpgradeCard(Shape s)
-    {
-        foreach (var card in upgradeButtons)
-            if (card.shape == s) return true;
-        return false;
-    }
+    /// <summary>The shape a card takes after <paramref name="updateShape"/> was upgraded (see <see cref="Screens.PreRaceScreen.NextMinimum"/>).</summary>
+    public Shape GetNextMinimumLevel(Shape updateShape) => PreRaceScreen.NextMinimum(updateShape);
 
     /// <summary>Rivals read the same upgrade levels as the player; they have no progression of their own.</summary>
     public void UpgradeAIToNextLevel() { }
 
     /// <summary>Refreshes every card after a purchase: balance, prices, which control shows, stars.</summary>
-    public void LevelUpgraded()
-    {
-        foreach (var card in upgradeButtons) card.SetLevelStats();
-    }
+    public void LevelUpgraded() => PreRaceScreen.RefreshCards();
 
     #endregion
 
@@ -273,58 +207,18 @@ public sealed class GameController : Component
     {
         // Only code can tap under the loading cover: the cover then goes first, as it would have.
         if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
-        Flow.GoTo(GameScreen.Shuffle);
-        player.UpdateAdditionalSpeeds();
-        foreach (var ai in AIs) ai.UpdateAdditionalSpeeds();
-
-        _shuffle = StartRoutine(ShowSwitchButtons());
-        if (levelNo >= UpgradesFromLevelNo) _banner = StartRoutine(ShowBannerAdWithDelay());
+        Flow.GoTo(GameScreen.Shuffle); // entering it starts the shuffle
     }
 
-    private RoutineHandle? _shuffle, _banner;
-
-    public IEnumerator<Wait> ShowSwitchButtons()
-    {
-        float totalTime = ShuffleSeconds;
-        float startTime = Time.GameTime;
-        SoundManager.Instance?.PlayRaceStartSound();
-        foreach (var button in SwitchShapesButtons) button.SetPressable(false);
-
-        while (Time.GameTime - startTime < totalTime)
-        {
-            // Any unlocked shape may show on any button, repeats allowed.
-            foreach (var button in SwitchShapesButtons)
-                button.icon.Sprite = shapeSprites[Random.Range(0, Unlocks.Count)];
-            yield return Wait.GameSeconds(ShuffleStepSeconds);
-        }
-
-        for (int i = 0; i < selectedShapes.Count; i++)
-        {
-            int s = selectedShapes[i];
-            SwitchShapesButtons[i].SelectShape((Shape)s, shapeSprites[s]);
-            SwitchShapesButtons[i].SetPressable(true);
-        }
-        StartRace();
-    }
+    public IEnumerator<Wait> ShowSwitchButtons() => ShuffleScreen.Shuffle();
 
     public void StartRace()
     {
-        if (Flow.Screen == GameScreen.Shuffle) Flow.GoTo(GameScreen.Race);
-        player.Enabled = true;
-        player.source.Volume = PlayerRaceVolume;
-        foreach (var ai in AIs)
-        {
-            ai.Enabled = true;
-            ai.SetLastDecisionTime();
-            ai.source.Volume = RivalRaceVolume;
-        }
+        if (Flow.Screen == GameScreen.Shuffle) Flow.GoTo(GameScreen.Race); // entering it lets the racers go
+        else Race.LetGo();
     }
 
-    public IEnumerator<Wait> ShowBannerAdWithDelay()
-    {
-        yield return Wait.GameSeconds(BannerDelaySeconds);
-        AdManager.instance?.ShowSmallBanner();
-    }
+    public IEnumerator<Wait> ShowBannerAdWithDelay() => ShuffleScreen.BannerAfterDelay();
 
     /// <summary>The shape bar's press: click sound, clear the markers, transform the player.</summary>
     public void SwitchShape(int shape)
@@ -356,8 +250,7 @@ public sealed class GameController : Component
 
     public List<int> GetRandomUniqueShapes(int count) => Track.PickShapes(Unlocks.Count, count);
 
-    public void CalculateTotalDistance() =>
-        totalDistance = Vector3.Distance(levelStartPoint.Position, FinishPoint.Position);
+    public void CalculateTotalDistance() => Race.Measure(levelStartPoint.Position, FinishPoint.Position);
 
     // ---- the race, the finish, the next level ----
 
@@ -374,55 +267,19 @@ public sealed class GameController : Component
         UpdateFrameRateReadout();
     }
 
-    private void UpdateProgress(AnchorPoint racer, Slider slider)
-    {
-        float d = Vector3.Distance(racer.Position, levelStartPoint.Position);
-        // A track of no length (only a finish line) counts as run.
-        slider.Value = totalDistance > 0 ? Math.Clamp(d / totalDistance, 0f, 1f) : 1f;
-    }
+    private void UpdateProgress(AnchorPoint racer, Slider slider) =>
+        slider.Value = Race.Fraction(racer.Position, levelStartPoint.Position);
 
-    public void AICompletedLevel(ShapeShiftingAI ai)
-    {
-        position++;
-        ai.StopRacing();
-    }
+    public void AICompletedLevel(ShapeShiftingAI ai) => Race.RivalFinished(ai);
 
+    /// <summary>The player's finish: its place is fixed and the race ends for everyone.</summary>
     public void ShowLevelComplete()
     {
-        isShapeClaimed = false;
-        position++;
-        myPosition = position;
-        cam.isFollow = false;
-        levelNo++;
-        Store.WriteInt(ProgressKeys.LevelNo, levelNo);
-        // The race is over for everyone: the in-race controls go (the menu control above all, which would
-        // otherwise abandon a finished race), and rivals still on the track stand where they are.
-        Flow.GoTo(GameScreen.FinishWait);
-        foreach (var ai in AIs) ai.racer.Halt();
-        Rewards.Open();
-        positionlabel.Sprite = positionLabels[myPosition - 1];
-        if (Unlocks.Count < shapes.Length)
-        {
-            CallLater(nameof(CheckAndShowUnlockScreen), UnlockScreenDelaySeconds);
-            Log.Info("Check For New Unlock!");
-        }
-        else
-        {
-            CallLater(nameof(ShowLevelCompleteDelay), UnlockScreenDelaySeconds);
-            Log.Info("All Shapes Unlocked!");
-        }
-        AdManager.instance?.HideSmallBanner();
+        Race.PlayerFinished();
+        Flow.GoTo(GameScreen.FinishWait); // entering it halts the rivals and makes the reward due, once
     }
 
-    /// <summary>Pause between the player's finish and the unlock screen or the level-complete panel.</summary>
-    private const float UnlockScreenDelaySeconds = 2f;
-
-    public void ShowLevelCompleteDelay()
-    {
-        currencyText.Text = Rewards.Balance.ToString();
-        Flow.GoTo(GameScreen.LevelComplete);
-        if (!isShapeClaimed) AdManager.instance?.ShowInrterstialAd();
-    }
+    public void ShowLevelCompleteDelay() => LevelComplete.Show();
 
     public void CollectMilkshake()
     {
@@ -441,20 +298,9 @@ public sealed class GameController : Component
     {
         // Only a race (or its shuffle) can be abandoned; after the finish the level is already counted.
         if (!isRaceStarted) return;
-        // Leaving during the shuffle must not let the racers go (nor the banner show) behind the pre-race screen.
-        StopRoutine(_shuffle);
-        StopRoutine(_banner);
-        AdManager.instance?.HideSmallBanner();
+        ShuffleScreen.Cancel();
         AdManager.instance?.ShowInrterstialAd();
-        Flow.GoTo(GameScreen.PreRace);
-        player.Enabled = false;
-        player.source.Volume = 0;
-        foreach (var ai in AIs)
-        {
-            ai.Enabled = false;
-            ai.source.Volume = 0;
-        }
-        SetPlayerStartingPoint();
+        Flow.GoTo(GameScreen.PreRace); // entering it from a race holds the racers on the start line
     }
 
     public void NextLevel()
@@ -465,12 +311,7 @@ public sealed class GameController : Component
         StartNewLevel();
     }
 
-    public IEnumerator<Wait> ShowLoading()
-    {
-        Flow.GoTo(GameScreen.Loading);
-        yield return Wait.GameSeconds(loadingTime);
-        if (Flow.Screen == GameScreen.Loading) Flow.GoTo(GameScreen.PreRace);
-    }
+    public IEnumerator<Wait> ShowLoading() => LevelComplete.Loading();
 
     // ---- rewards ----
 
@@ -479,105 +320,23 @@ public sealed class GameController : Component
     /// <summary>Whether the reward of the last finish is still to be paid.</summary>
     public bool IsRewardPending => Rewards.IsPending;
 
-    public void ContinueWithNoDouble()
-    {
-        if (!Rewards.TryPay(GetMyReward())) return;
-        currencyText.Text = Rewards.Balance.ToString();
-        SetMilkshake();
-        AdManager.instance?.ShowInrterstialAd();
-        CallLater(nameof(NextLevel), NoDoubleNextLevelDelay);
-    }
+    public void ContinueWithNoDouble() => LevelComplete.PayPlain();
 
-    public void DoubleRewardAndContinue(int amountToAdd)
-    {
-        if (!Rewards.TryPay(amountToAdd)) return;
-        currencyText.Text = Rewards.Balance.ToString();
-        SetMilkshake();
-        CallLater(nameof(NextLevel), DoubleNextLevelDelay);
-    }
-
-    private const float NoDoubleNextLevelDelay = 0.5f;
-    private const float DoubleNextLevelDelay = 2f;
+    public void DoubleRewardAndContinue(int amountToAdd) => LevelComplete.PayDoubled(amountToAdd);
 
     // ---- unlocking shapes ----
 
-    /// <summary>Pause before the unlock screen's continue or claim control shows.</summary>
-    private const float ContinueButtonDelay = 2f;
+    public void CheckAndShowUnlockScreen() => Unlocking.AddPartAndShow();
 
-    /// <summary>How long the coming shape takes to fill up to its new progress.</summary>
-    private const float FillSeconds = 1f;
+    public void ShowUnlockScreen() => Unlocking.Show();
 
-    /// <summary>Chance, in percent, of the rate-us popup after a finish from the third level on.</summary>
-    private const int RateUsChancePercent = 10;
+    public IEnumerator<Wait> FillImageOverTime(float targetFillAmount, float duration) => Unlocking.Fill(targetFillAmount, duration);
 
-    public void CheckAndShowUnlockScreen()
-    {
-        Unlocks.AddPart();
-        continueBtn.SetActive(false);
-        claimBtn.SetActive(false);
-        ShowUnlockScreen();
-        shapeUnlocked = Unlocks.Settle();
-        // A completed shape needs no offer to complete it.
-        getShapeBtn.SetActive(!shapeUnlocked);
-        CallLater(nameof(ShowContinueButton), ContinueButtonDelay);
-    }
-
-    public void ShowUnlockScreen()
-    {
-        if (Unlocks.Count > shapeSprites.Length - 1)
-        {
-            ShowLevelCompleteDelay();
-            return;
-        }
-        shapeImage.Sprite = shapeSprites[Unlocks.Count];
-        shapeImageBG.Sprite = unlockshapeSprites[Unlocks.Count];
-        shapeImage.FillAmount = 0;
-        StartRoutine(FillImageOverTime(Unlocks.Fill, FillSeconds));
-        // The level-complete panel, once up, stays: a late unlock step (a reward granted after the unlock
-        // screen was left) only counts its part.
-        if (Flow.Screen != GameScreen.LevelComplete) Flow.GoTo(GameScreen.Unlock);
-    }
-
-    public IEnumerator<Wait> FillImageOverTime(float targetFillAmount, float duration)
-    {
-        float elapsed = 0;
-        float start = shapeImage.FillAmount;
-        while (elapsed < duration)
-        {
-            elapsed += Time.FrameTime;
-            float fill = start + (targetFillAmount - start) * Math.Clamp(elapsed / duration, 0f, 1f);
-            shapeImage.FillAmount = fill;
-            ShowUnlockedPercentage(fill);
-            yield return Wait.OneFrame;
-        }
-        shapeImage.FillAmount = targetFillAmount;
-        ShowUnlockedPercentage(targetFillAmount);
-    }
-
-    private void ShowUnlockedPercentage(float fill) =>
-        unlockedPercentageText.Text = (int)MathF.Round(fill * 100f, MidpointRounding.ToEven) + "%";
-
-    public void ShowContinueButton()
-    {
-        if (levelNo == 2) Flow.Push(GameScreen.RateUsPopup);
-        else if (levelNo != 1) ShowRateUsWithProbability(RateUsChancePercent);
-        if (shapeUnlocked)
-        {
-            claimBtn.SetActive(true);
-            continueBtn.SetActive(false);
-        }
-        else continueBtn.SetActive(true);
-        shapeUnlocked = false;
-    }
+    public void ShowContinueButton() => Unlocking.ShowContinue();
 
     public void UnlockShapeByRewardedVideo() => AdManager.instance?.ShowRewardedAdWithDelegate(UnlockShapeByReward);
 
-    public void UnlockShapeByReward()
-    {
-        isShapeClaimed = true;
-        Unlocks.FillToLastPart();
-        CheckAndShowUnlockScreen();
-    }
+    public void UnlockShapeByReward() => Unlocking.ClaimByReward();
 
     // ---- rate us ----
 
