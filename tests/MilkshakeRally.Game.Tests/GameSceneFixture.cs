@@ -11,10 +11,11 @@ namespace MilkshakeRally.Game.Tests;
 /// </summary>
 internal sealed class GameSceneFixture : IDisposable
 {
+    /// <param name="expectErrors">The test provokes error lines on purpose; otherwise any error line fails it.</param>
     public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
-        Action<HeadlessHost>? beforeLoad = null)
+        Action<HeadlessHost>? beforeLoad = null, bool expectErrors = false)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed });
+        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed, ExpectErrors = expectErrors });
         GameScene.Register(Host.Engine.Catalog);
         beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);

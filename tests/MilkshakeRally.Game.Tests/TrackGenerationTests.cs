@@ -87,7 +87,7 @@ public class TrackGenerationTests
         Assert.Equal(4, some.Controller.LevelObjects.Count - 1);
         Assert.All(some.Controller.LevelObjects.SkipLast(1), o => Assert.Equal("Stairs", o.Name));
 
-        using var none = new GameSceneFixture(beforeStart: gc => gc.shapesDatas = Array.Empty<ShapeData>());
+        using var none = new GameSceneFixture(beforeStart: gc => gc.shapesDatas = Array.Empty<ShapeData>(), expectErrors: true);
         Assert.Single(none.Controller.LevelObjects);
         Assert.Equal(Vector3.Zero, none.Controller.FinishPoint.Position);
         Assert.True(none.Host.CapturedLog.Contains("None of the offered shapes has segment templates"));

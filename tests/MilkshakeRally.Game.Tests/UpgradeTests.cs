@@ -79,6 +79,7 @@ public class UpgradeTests
         var store = KeyValueStore.InMemory(new DebugLog());
         store.WriteInt("FirstTime", 1);
         store.WriteInt("LevelNo", 1);
+        store.WriteInt("UnlockedShapesCount", 2);
         using var game = new GameSceneFixture(store);
         game.Host.RunSeconds(AllCardsSettled);
         Assert.False(game.Controller.Upgrades.ActiveSelf);

@@ -18,6 +18,7 @@ internal static class HeadlessRun
             Store = engineOptions.Store,
             App = engineOptions.App,
             Seed = options.Seed,
+            ExpectErrors = true, // the console and the log file show them; the run goes on
         });
         EngineFactory.ConfigureAds(host.Engine, options);
         int start = setup.Apply(host.Engine.Catalog);

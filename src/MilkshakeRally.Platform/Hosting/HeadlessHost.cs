@@ -8,6 +8,8 @@ namespace MilkshakeRally.Platform.Hosting;
 /// <summary>
 /// Runs the game's scenes with no window, no GPU and no sound card: a fixed frame step, injected clicks,
 /// keys and gamepad buttons (into the same input state the window fills), and every log line captured. Tests, benchmarks and the headless command line drive it.
+/// An error line (a failing hook logs one) fails the run when the host is disposed, unless
+/// <see cref="ExpectErrors"/> says the run expects them.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
         var log = options.Log ?? new DebugLog();
         log.AddSink(CapturedLog);
         FrameStep = options.FrameStep;
+        ExpectErrors = options.ExpectErrors;
         // The host creates the engine's systems: physics, UI, audio, ads and the main-thread queue.
         Engine = PlatformSystems.Register(new Engine(new EngineOptions
         {
@@ -37,6 +40,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Every line logged since the host started.</summary>
     public CapturedLog CapturedLog { get; }
+
+    /// <summary>Whether error lines are expected; see <see cref="HeadlessHostOptions.ExpectErrors"/>. A test may say so once it knows.</summary>
+    public bool ExpectErrors { get; set; }
 
     /// <summary>Real (and, at time scale 1, game) seconds per frame.</summary>
     public float FrameStep { get; set; }
@@ -110,9 +116,17 @@ public sealed class HeadlessHost : IDisposable
 
     public SceneObject? Find(string objectName) => Engine.FindObject(objectName);
 
+    /// <exception cref="UnexpectedErrorLinesException">An error line was logged and the run did not expect one.</exception>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Engine.Shutdown();
         Engine.Store.Dispose();
+        if (ExpectErrors) return;
+        var errors = CapturedLog.Texts(LogLevel.Error).ToArray();
+        if (errors.Length > 0) throw new UnexpectedErrorLinesException(errors);
     }
+
+    private bool _disposed;
 }

@@ -19,4 +19,10 @@ public sealed class HeadlessHostOptions
     public AppServices? App { get; init; }
 
     public SceneCatalog? Catalog { get; init; }
+
+    /// <summary>
+    /// The run may log error lines (hook failures among them): a test that provokes one on purpose, or a run that
+    /// reports them itself, such as the command line. Otherwise disposing the host throws, listing them.
+    /// </summary>
+    public bool ExpectErrors { get; init; }
 }

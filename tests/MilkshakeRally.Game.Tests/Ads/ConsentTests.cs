@@ -47,6 +47,7 @@ public sealed class ConsentTests
     public void A_consent_service_error_is_logged_once_and_ends_the_flow()
     {
         using var host = StartConsent(AdRig.Quick with { ConsentFailureRate = 1 });
+        host.ExpectErrors = true;
         host.Step(10);
 
         var error = Assert.Single(host.CapturedLog.Texts(LogLevel.Error));

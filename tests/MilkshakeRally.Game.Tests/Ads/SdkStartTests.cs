@@ -23,6 +23,7 @@ public sealed class SdkStartTests
     public void Only_a_MainMenu_load_with_internet_starts_what_did_not_start()
     {
         using var host = Rig(internet: false, AdRig.Quick with { StartFailureRate = 1 });
+        host.ExpectErrors = true;
         var engine = host.Engine;
         Assert.False(AdRig.Max.isInitialized);              // no internet before its first frame
         Assert.False(engine.Ads.Direct.IsStartRequested);   // started without an internet test, and failed
@@ -52,6 +53,7 @@ public sealed class SdkStartTests
     public void The_ad_code_writes_wrapped_plain_and_error_lines()
     {
         using var host = Rig(internet: true, AdRig.Quick with { StartFailureRate = 1 });
+        host.ExpectErrors = true;
         AdRig.Ads.ShowRewardedAdWithDelegate(() => { });
         AdRig.Max.ShowRewardedAd(); // no waiting screen here: show it as that screen would
         host.RunSeconds(4f);

@@ -246,6 +246,7 @@ public class UiInputTests
             canvas.Add(new Canvas());
             AddButton(canvas, "Broken", 100, 100, clicked: () => throw new InvalidOperationException("boom"));
         });
+        host.ExpectErrors = true;
 
         Tap(host, Spot);
 
@@ -284,7 +285,7 @@ public class UiInputTests
         Assert.Equal(button.NormalTint, image.DrawColor);
     }
 
-    private static ScreenRect DrawRectOf(Hosting.HeadlessHost host, Component element)
+    private static ScreenRect DrawRectOf(Platform.Hosting.HeadlessHost host, Component element)
     {
         foreach (var item in host.Engine.Ui.CollectDrawItems())
             if (item.Element == element) return item.Rect;
