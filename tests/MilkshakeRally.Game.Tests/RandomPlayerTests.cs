@@ -7,6 +7,7 @@ public class RandomPlayerTests
     private const int Levels = 10, MaxFrames = 30_000;
 
     [Fact]
+    [Trait("Category", "Slow")] // ten levels of random presses: skipped by a quick run, CI runs it
     public void Any_presses_at_any_moment_through_ten_levels_leave_the_game_clean()
     {
         Gen.Int[0, 1_000_000].Sample(seed =>

@@ -11,6 +11,7 @@ public class RivalRaceTests(ITestOutputHelper output)
     private static readonly (int LevelNo, int Seed)[] Bands = { (0, 11), (2, 12), (3, 13), (5, 14), (10, 15) };
 
     [Fact]
+    [Trait("Category", "Slow")] // five bands of tracks raced out: skipped by a quick run, CI runs it
     public void Every_rival_finishes_every_track_within_its_bound()
     {
         var perPiece = RivalRace.MadeForPieceSeconds(TerrainBalance.Table());

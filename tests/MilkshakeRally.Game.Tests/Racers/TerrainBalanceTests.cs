@@ -5,6 +5,7 @@ namespace MilkshakeRally.Game.Tests.Racers;
 public class TerrainBalanceTests(ITestOutputHelper output)
 {
     [Fact]
+    [Trait("Category", "Slow")] // every shape over every terrain: skipped by a quick run, CI runs it
     public void On_every_terrain_the_shape_made_for_it_is_the_fastest_by_a_quarter()
     {
         var times = TerrainBalance.Table();
