@@ -117,6 +117,7 @@ public static class RegularFileReader
         public const int ENOENT = 2;
         public const int ENOTDIR = 20;
 
+#pragma warning disable IDE1006 // libc's own names
         public const int S_IFMT = 0xF000;
         public const int S_IFIFO = 0x1000;
         public const int S_IFCHR = 0x2000;
@@ -124,6 +125,7 @@ public static class RegularFileReader
         public const int S_IFBLK = 0x6000;
         public const int S_IFREG = 0x8000;
         public const int S_IFSOCK = 0xC000;
+#pragma warning restore IDE1006
 
         // O_RDONLY (0) | O_NONBLOCK | O_NOCTTY | O_CLOEXEC: the values differ between Linux and macOS.
         public static readonly int ReadOnlyNonBlocking = OperatingSystem.IsMacOS()
