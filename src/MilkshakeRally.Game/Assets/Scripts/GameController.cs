@@ -1,4 +1,3 @@
-using System.Numerics;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Racing;
