@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Benchmarks;
 

@@ -3,6 +3,7 @@ using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Benchmarks;
 

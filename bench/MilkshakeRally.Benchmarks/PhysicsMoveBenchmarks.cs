@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Benchmarks;
 

@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests;
 

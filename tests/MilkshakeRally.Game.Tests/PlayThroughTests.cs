@@ -6,6 +6,8 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Tests;
 

@@ -5,6 +5,7 @@ using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests;
 

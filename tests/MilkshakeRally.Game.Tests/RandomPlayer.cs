@@ -7,6 +7,7 @@ using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests;
 

@@ -1,10 +1,10 @@
-using MilkshakeRally.Game.Content;
-using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Automation;
 

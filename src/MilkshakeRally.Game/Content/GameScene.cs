@@ -9,6 +9,7 @@ using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Game.Content.Interface.UiKit;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

@@ -6,6 +6,7 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

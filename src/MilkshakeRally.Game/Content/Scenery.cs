@@ -3,6 +3,7 @@ using MilkshakeRally.Game.Content.Art;
 using MilkshakeRally.Game.Content.Track;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

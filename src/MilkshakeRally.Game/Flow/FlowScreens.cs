@@ -1,4 +1,3 @@
-using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game.Flow;

@@ -1,4 +1,3 @@
-using MilkshakeRally.Game.Content.Interface;
 
 namespace MilkshakeRally.Game.Flow;
 

@@ -1,4 +1,4 @@
-using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Screens;
 

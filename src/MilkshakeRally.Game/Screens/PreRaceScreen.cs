@@ -1,5 +1,5 @@
-using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Platform.Routines;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Screens;
 

@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Platform.Ads;
 

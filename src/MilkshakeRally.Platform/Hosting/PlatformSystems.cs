@@ -4,6 +4,7 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Platform.Hosting;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Services;
 using static MilkshakeRally.Game.Shape;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racers;
 

@@ -6,6 +6,7 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racers;
 

@@ -7,6 +7,7 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racers;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racers;
 

@@ -1,5 +1,6 @@
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Platform.Tests.Ads;
 

@@ -5,6 +5,7 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Platform.Tests.Core;
 

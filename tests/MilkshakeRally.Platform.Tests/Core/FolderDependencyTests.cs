@@ -3,13 +3,17 @@ using System.Text.RegularExpressions;
 namespace MilkshakeRally.Platform.Tests.Core;
 
 /// <summary>
-/// The platform's folders, read from the sources: which folder's files name which other folder's namespace
-/// (in using lines or fully qualified). The core knows no subsystem, and no folder reaches back to itself.
+/// The folders of the platform and of the game, read from the sources: which folder's files name which other
+/// folder's namespace (in using lines or fully qualified). The platform's core knows no subsystem and no folder
+/// reaches back to itself; in the game, only the scene data (Content) knows the scene data.
 /// </summary>
 public partial class FolderDependencyTests
 {
     [GeneratedRegex(@"\bMilkshakeRally\.Platform\.([A-Z]\w*)")]
     private static partial Regex PlatformNamespace();
+
+    [GeneratedRegex(@"\bMilkshakeRally\.Game\.([A-Z]\w*)")]
+    private static partial Regex GameNamespace();
 
     /// <summary>The core: the clock, scenes and the life of components, with the services it hands them.</summary>
     private static readonly string[] CoreMayUse = ["Routines", "Services", "Storage", "Time"];
@@ -17,7 +21,7 @@ public partial class FolderDependencyTests
     [Fact]
     public void The_core_knows_no_subsystem_and_the_folders_form_no_cycle()
     {
-        var graph = ReadGraph();
+        var graph = ReadGraph("MilkshakeRally.Platform", PlatformNamespace());
         Assert.Contains("Scene", graph.Keys);
         Assert.Empty(graph["Scene"].Except(CoreMayUse));
         foreach (var lower in CoreMayUse)
@@ -25,6 +29,18 @@ public partial class FolderDependencyTests
 
         var cycle = FindCycle(graph);
         Assert.True(cycle is null, $"The platform's folders form a cycle: {string.Join(" -> ", cycle ?? [])}");
+    }
+
+    [Fact]
+    public void In_the_game_only_the_scene_data_uses_the_scene_data()
+    {
+        // The scenes build everything from Content and the hosts load the scenes; the game's own code
+        // (scripts, screens, the race, progression, the track, the bot) never reaches into it.
+        var graph = ReadGraph("MilkshakeRally.Game", GameNamespace());
+        Assert.Contains("Content", graph.Keys);
+        Assert.Contains("Flow", graph.Keys);
+        var users = graph.Where(g => g.Key != "Content" && g.Value.Contains("Content")).Select(g => g.Key).ToList();
+        Assert.True(users.Count == 0, $"Game folders that use Content: {string.Join(", ", users)}");
     }
 
     [Fact]
@@ -39,9 +55,9 @@ public partial class FolderDependencyTests
         Assert.Null(FindCycle(graph));
     }
 
-    private static Dictionary<string, HashSet<string>> ReadGraph()
+    private static Dictionary<string, HashSet<string>> ReadGraph(string project, Regex namespaceName)
     {
-        var root = Path.Combine(RepositoryRoot(), "src", "MilkshakeRally.Platform");
+        var root = Path.Combine(RepositoryRoot(), "src", project);
         var graph = new Dictionary<string, HashSet<string>>();
         foreach (var dir in Directory.GetDirectories(root))
         {
@@ -52,7 +68,7 @@ public partial class FolderDependencyTests
             foreach (var line in File.ReadLines(file))
             {
                 if (line.TrimStart().StartsWith("namespace ", StringComparison.Ordinal)) continue;
-                foreach (Match m in PlatformNamespace().Matches(line))
+                foreach (Match m in namespaceName.Matches(line))
                     if (m.Groups[1].Value != folder) uses.Add(m.Groups[1].Value);
             }
             graph[folder] = uses;

@@ -1,4 +1,3 @@
-using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Screens;
@@ -7,6 +6,9 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Hud;
+using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game;
 

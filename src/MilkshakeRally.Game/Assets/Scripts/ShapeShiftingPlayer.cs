@@ -1,6 +1,7 @@
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game;
 

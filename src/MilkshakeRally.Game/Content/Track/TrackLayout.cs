@@ -1,3 +1,5 @@
+using MilkshakeRally.Game.Track;
+
 namespace MilkshakeRally.Game.Content.Track;
 
 /// <summary>Measures shared by the track pieces, the start points and the racers.</summary>

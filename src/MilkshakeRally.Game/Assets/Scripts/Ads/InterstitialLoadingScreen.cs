@@ -1,5 +1,5 @@
-using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game;
 

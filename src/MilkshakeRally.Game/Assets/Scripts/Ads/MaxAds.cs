@@ -1,5 +1,6 @@
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.Threading;
 
 namespace MilkshakeRally.Game;
 

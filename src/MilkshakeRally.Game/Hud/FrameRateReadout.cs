@@ -1,4 +1,4 @@
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Hud;
 
 /// <summary>
 /// The frame-rate readout: a smoothed frame duration and its label text, rebuilt only when the shown number

@@ -2,7 +2,7 @@ using System.Numerics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Track;
 
 /// <summary>
 /// Builds a level's track: draws the offered shapes, places segments of those shapes one after another from

@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Storage;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
 /// Which shapes the upgrade panel offers: the least-upgraded ones, read from the per-shape level keys, in a

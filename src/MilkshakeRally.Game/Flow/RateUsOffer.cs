@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>
 /// Whether to ask for a rating: never again once the player has followed the link (kept in the store), else by

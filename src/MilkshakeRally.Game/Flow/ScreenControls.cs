@@ -1,4 +1,4 @@
-namespace MilkshakeRally.Game.Content.Interface;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>
 /// One screen's controls, by object name, in reading order (top to bottom, left to right).

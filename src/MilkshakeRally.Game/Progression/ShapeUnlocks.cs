@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Storage;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
 /// The unlocked shapes and the meter of the next one: every finished level adds a part, and a full meter

@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Time;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>
 /// Looks at the internet every <see cref="checkInterval"/> seconds of game time during a race. While it is

@@ -1,6 +1,6 @@
 using MilkshakeRally.Game.Flow;
 
-namespace MilkshakeRally.Game.Content.Interface;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>
 /// The written list of the game scene's screens and the controls that are live and shown on each. Which

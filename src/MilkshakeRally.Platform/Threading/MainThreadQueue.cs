@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
-namespace MilkshakeRally.Platform.Ads;
+namespace MilkshakeRally.Platform.Threading;
 
 /// <summary>
 /// The hand-off to the main thread: any thread may <see cref="Post"/> work, and the engine runs it in order

@@ -1,4 +1,4 @@
-namespace MilkshakeRally.Game.Content.Interface;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>The screens of the game scene, each with its own list of live controls in <see cref="ScreenTable"/>.</summary>
 public enum GameScreen

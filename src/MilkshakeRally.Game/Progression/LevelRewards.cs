@@ -1,6 +1,6 @@
 using MilkshakeRally.Platform.Storage;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
 /// The milkshake balance and the reward of a finish: paid once per finish, plainly or doubled.

@@ -1,7 +1,7 @@
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Flow;
 
 /// <summary>
 /// Pauses a race: P or gamepad Start during a race, or the window losing focus (when
@@ -55,7 +55,7 @@ public sealed class RacePause : Component
     {
         if (isPaused || !RaceOn) return;
         isPaused = true;
-        GameController.instance!.Flow.Push(Content.Interface.GameScreen.Paused); // shows the overlay
+        GameController.instance!.Flow.Push(GameScreen.Paused); // shows the overlay
         Time.Hold(this, held: true);
         Log.Info("Race paused.");
     }
@@ -65,7 +65,7 @@ public sealed class RacePause : Component
     {
         if (!isPaused) return;
         isPaused = false;
-        GameController.instance?.Flow.Pop(Content.Interface.GameScreen.Paused);
+        GameController.instance?.Flow.Pop(GameScreen.Paused);
         pausePanel?.SetActive(false); // also when the scene and its controller are going
         Time.Hold(this, held: false);
         Log.Info("Race resumed.");

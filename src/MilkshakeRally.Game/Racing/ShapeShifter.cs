@@ -1,13 +1,13 @@
 using System.Numerics;
-using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Animation;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Track;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Racing;
 
 /// <summary>
 /// What the player's racer and the rivals share: the tuning of every shape, the two motion modes and the

@@ -1,4 +1,4 @@
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Racing;
 
 /// <summary>Where the player's racer and a rival differ; everything else about racing is shared.</summary>
 public enum RacerRole

@@ -1,8 +1,8 @@
-using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Game.Track;
 
-namespace MilkshakeRally.Game;
+namespace MilkshakeRally.Game.Racing;
 
 /// <summary>
 /// The rivals' rules for picking a shape from what their two probes see, among the shapes a level offers.

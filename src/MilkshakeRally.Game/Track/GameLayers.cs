@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using MilkshakeRally.Platform.Scene;
 
-namespace MilkshakeRally.Game.Content;
+namespace MilkshakeRally.Game.Track;
 
 /// <summary>
 /// The game's layers: the track surfaces the racers read with their probes, the racers and the scenery.
