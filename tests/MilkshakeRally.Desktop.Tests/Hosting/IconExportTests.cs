@@ -1,5 +1,5 @@
 using MilkshakeRally.Desktop.Hosting;
-using MilkshakeRally.Desktop.Tests.Window;
+using MilkshakeRally.Desktop.Tests.Hosting;
 using MilkshakeRally.Game;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;

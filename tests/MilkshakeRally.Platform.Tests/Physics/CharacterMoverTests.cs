@@ -290,7 +290,7 @@ public sealed class CharacterMoverTests
         f.Floor();
         f.Walker(new Vector3(0, 0, 2), "Other");
         var m = f.Walker(Vector3.Zero);
-        int racer = Scene.Layers.IndexOf("Racer");
+        int racer = Platform.Scene.Layers.IndexOf("Racer");
 
         f.Physics.SetLayerCollision(racer, racer, false);
         f.Walk(m, Walk5, 60);

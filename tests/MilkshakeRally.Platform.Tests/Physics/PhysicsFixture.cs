@@ -16,7 +16,7 @@ internal sealed class PhysicsFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public Scene.Scene Scene { get; }
+    public Platform.Scene.Scene Scene { get; }
     public Engine Engine => Host.Engine;
     public PhysicsWorld Physics => Engine.Physics;
 

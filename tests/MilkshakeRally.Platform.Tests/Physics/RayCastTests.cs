@@ -133,8 +133,8 @@ public sealed class RayCastTests : IDisposable
     [Fact]
     public void Clones_of_a_template_collider_are_separate_and_the_template_is_never_hit()
     {
-        var template = new Scene.SceneObject("Segment");
-        template.Layer = Scene.Layers.IndexOf("Stairs");
+        var template = new Platform.Scene.SceneObject("Segment");
+        template.Layer = Platform.Scene.Layers.IndexOf("Stairs");
         template.Add(new BoxCollider { Size = new Vector3(4, 1, 4) });
         var host = _f.Scene.CreateObject("Builder").Add(new ContactRecorder());
         var a = host.Clone(template, new Vector3(0, 0, 100));
@@ -168,8 +168,8 @@ public sealed class RayCastTests : IDisposable
     public void Layer_masks_are_built_from_names_and_name_their_layers()
     {
         var m = LayerMask.FromNames("Road", "Ice", "no such layer");
-        Assert.True(m.Contains(Scene.Layers.IndexOf("Road")));
-        Assert.True(m.Contains(Scene.Layers.IndexOf("Ice")));
+        Assert.True(m.Contains(Platform.Scene.Layers.IndexOf("Road")));
+        Assert.True(m.Contains(Platform.Scene.Layers.IndexOf("Ice")));
         Assert.False(m.Contains(0));
         Assert.False(m.Contains(32));
         Assert.Equal((1u << 1) | (1u << 9), m.Bits);
@@ -181,17 +181,17 @@ public sealed class RayCastTests : IDisposable
     [Fact]
     public void Layer_names_are_registered_once_each()
     {
-        Assert.Equal("Default", Scene.Layers.NameOf(0));
-        Scene.Layers.Register(9, "Ice");  // the same name again is harmless
-        Assert.Throws<InvalidOperationException>(() => Scene.Layers.Register(9, "Snow"));
-        Assert.Throws<InvalidOperationException>(() => Scene.Layers.Register(20, "Ice"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Scene.Layers.Register(32, "Far"));
-        Assert.Equal(-1, Scene.Layers.IndexOf("Snow"));
-        Assert.Equal("", Scene.Layers.NameOf(20));
+        Assert.Equal("Default", Platform.Scene.Layers.NameOf(0));
+        Platform.Scene.Layers.Register(9, "Ice");  // the same name again is harmless
+        Assert.Throws<InvalidOperationException>(() => Platform.Scene.Layers.Register(9, "Snow"));
+        Assert.Throws<InvalidOperationException>(() => Platform.Scene.Layers.Register(20, "Ice"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Platform.Scene.Layers.Register(32, "Far"));
+        Assert.Equal(-1, Platform.Scene.Layers.IndexOf("Snow"));
+        Assert.Equal("", Platform.Scene.Layers.NameOf(20));
     }
 
     private readonly record struct DebugLineView(Vector3 From, Vector3 To, Color4 Color)
     {
-        public static DebugLineView Of(Graphics.DebugLine l) => new(l.From, l.To, l.Color);
+        public static DebugLineView Of(Platform.Graphics.DebugLine l) => new(l.From, l.To, l.Color);
     }
 }

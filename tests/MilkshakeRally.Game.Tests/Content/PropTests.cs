@@ -1,0 +1,128 @@
+using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
+using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
+
+namespace MilkshakeRally.Game.Tests.Content;
+
+public class PropTests
+{
+    private static HeadlessHost Host(Action<Scene> build, float step = 1f / 60)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { FrameStep = step });
+        host.RegisterScene(0, "Props", build);
+        host.Load(0);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(1f, 30f)]
+    [InlineData(0f, 0f)]
+    public void A_spinner_turns_its_rate_times_thirty_degrees_a_second_and_stands_still_at_time_scale_zero(float timeScale, float degrees)
+    {
+        RotateEverything? spin = null;
+        using var host = Host(s => spin = s.CreateObject("Spinner").Add(new RotateEverything { rotateY = 1 }));
+        host.Engine.Time.TimeScale = timeScale;
+        host.Step(60); // sixty frames of 1/60 s, the first of them included
+        Assert.Equal(degrees, EulerAngles.FromQuaternion(spin!.Anchor.Rotation).Y, 1);
+    }
+
+    [Fact]
+    public void A_broken_stone_releases_every_piece_and_pushes_each_away_from_its_centre_but_the_one_on_it()
+    {
+        BreakObject? stone = null;
+        RigidBody[] bodies = Array.Empty<RigidBody>();
+        using var host = Host(s =>
+        {
+            var root = s.CreateObject("Stone");
+            stone = root.Add(new BreakObject());
+            bodies = new[] { Vector3.Zero, new Vector3(0, 3, 0) }.Select((at, i) =>
+            {
+                var piece = root.CreateChild($"piece{i}");
+                piece.Anchor.LocalPosition = at;
+                piece.Add(new MeshCollider(Vector3.Zero, Vector3.One));
+                return piece.Add(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1 });
+            }).ToArray();
+        });
+        host.Step();
+        stone!.BreakObjectByForce();
+        Assert.All(bodies, b => Assert.False(b.IsKinematic));
+        Assert.All(bodies, b => Assert.True(b.Object.Get<MeshCollider>()!.IsTrigger));
+        Assert.Equal(Vector3.Zero, bodies[0].Velocity);
+        Assert.Equal(new Vector3(0, 20, 0), bodies[1].Velocity);
+    }
+
+    [Fact]
+    public void Loose_pieces_are_destroyed_when_they_fall_far_below_the_stone_or_have_been_loose_for_a_few_seconds()
+    {
+        BreakObject? stone = null;
+        SceneObject[] pieces = Array.Empty<SceneObject>();
+        using var host = Host(s =>
+        {
+            var floor = s.CreateObject("Floor");
+            floor.Anchor.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(4, 1, 4) });
+            var root = s.CreateObject("Stone");
+            stone = root.Add(new BreakObject { breakForce = 0 });
+            // One piece rests on the floor, one hangs beside it and drops into the void.
+            pieces = new[] { new Vector3(0, 0.5f, 0), new Vector3(10, 0.5f, 0) }.Select((at, i) =>
+            {
+                var piece = root.CreateChild($"piece{i}");
+                piece.Anchor.LocalPosition = at;
+                piece.Add(new MeshCollider(Vector3.Zero, Vector3.One));
+                piece.Add(new RigidBody { IsKinematic = true, CanSleep = true });
+                return piece;
+            }).ToArray();
+        });
+        host.Step();
+        stone!.BreakObjectByForce();
+
+        host.RunSeconds(1.9f); // 6 m of free fall takes 1.1 s
+        Assert.True(pieces[0].IsAlive);
+        Assert.True(pieces[0].Get<RigidBody>()!.IsSleeping);
+        Assert.False(pieces[1].IsAlive);
+
+        host.RunSeconds(BreakObject.PieceLifetime - 1.9f + 0.1f);
+        Assert.False(pieces[0].IsAlive);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void The_first_light_change_lights_the_second_set_and_the_first_gold_change_darkens_the_gold()
+    {
+        var first = new Material(Color4.White);
+        var second = new Material(Color4.White);
+        var gold = new Material(Color4.White);
+        first.EnableKeyword("_EMISSION");
+        gold.EnableKeyword("_EMISSION");
+        using var host = Host(s => s.CreateObject("Tree").Add(new ChristmasTree { firstSet = new[] { first }, secondSet = new[] { second }, gold = gold }), 0.25f);
+        host.Step(5); // 1 s after the first frame
+        Assert.False(first.IsKeywordEnabled("_EMISSION"));
+        Assert.True(second.IsKeywordEnabled("_EMISSION"));
+        Assert.False(gold.IsKeywordEnabled("_EMISSION"));
+        host.Step(4); // 2 s: lights swap back; gold waits until 2.5 s
+        Assert.True(first.IsKeywordEnabled("_EMISSION"));
+        Assert.False(gold.IsKeywordEnabled("_EMISSION"));
+        host.Step(2);
+        Assert.True(gold.IsKeywordEnabled("_EMISSION"));
+    }
+
+    [Fact]
+    public void A_popup_reopened_within_two_seconds_hides_its_close_control_again()
+    {
+        SceneObject? popup = null, close = null;
+        using var host = Host(s =>
+        {
+            popup = s.CreateObject("Popup");
+            close = popup.CreateChild("Close");
+            popup.Add(new CloseButtonOpenWithDelay { objectWithDelay = close });
+        }, 0.25f);
+        Assert.False(close!.ActiveSelf);
+        host.Step(9);
+        Assert.True(close.ActiveSelf);
+        popup!.SetActive(false);
+        popup.SetActive(true);
+        Assert.False(close.ActiveSelf);
+    }
+}

@@ -1,0 +1,62 @@
+namespace MilkshakeRally.Game.Tests.Racing;
+
+/// <summary>
+/// Racing allocates nothing frame to frame. A shape change starts a timed routine, which the platform allocates
+/// for, so the frames measured here hold every rival to its shape while their decision code is measured apart.
+/// </summary>
+public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static GameSceneFixture WarmRace()
+    {
+        var game = new GameSceneFixture(seed: 21);
+        game.Host.Engine.App.InternetOverride = true;
+        game.Tap();
+        Assert.True(game.Host.RunUntil(() => game.Controller.player.Enabled, 400));
+        game.Host.Step(200); // past the first decisions and transitions: every path has run once
+        return game;
+    }
+
+    [Fact]
+    public void Racing_frames_allocate_nothing()
+    {
+        using var game = WarmRace();
+        var gc = game.Controller;
+        foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
+        // The ad services hand their notices over from a worker thread at moments of their own, and handling one
+        // may allocate; a frame cost shows in every window, so the quietest of three windows is the frames' own.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step(100);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        output.WriteLine($"{allocated} bytes over the quietest 100 racing frames (rivals in {string.Join(", ", gc.AIs.Select(a => a.shape))})");
+        Assert.True(gc.isRaceStarted);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Decisions_that_keep_the_shape_allocate_nothing()
+    {
+        using var game = WarmRace();
+        var gc = game.Controller;
+        // Any change starts now, outside the measure; a rival that has just reached new ground may need a second,
+        // so the rivals race on until one round of decisions starts no transition.
+        foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
+        bool settled = false;
+        for (int settle = 0; settle < 10 && !settled; settle++)
+        {
+            game.Host.Step(30);
+            foreach (var ai in gc.AIs) ai.MakeDecision();
+            settled = gc.AIs.All(ai => !ai.racer.IsTransitionPending);
+        }
+        Assert.True(settled, "the rivals never settled in a shape");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            foreach (var ai in gc.AIs) ai.MakeDecision();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{allocated} bytes over 300 decisions (rivals in {string.Join(", ", gc.AIs.Select(a => a.shape))})");
+        Assert.Equal(0, allocated);
+    }
+}
