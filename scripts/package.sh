@@ -50,18 +50,7 @@ icons() { # the game draws its own icons (PNG, .ico, .icns) into $icons, once
   fi
 }
 
-macho_minos() { # macho_minos FILE: the macOS version a 64-bit Mach-O binary was built for ("15.0"), from LC_BUILD_VERSION
-  local f=$1 ncmds off i cmd size v
-  u32() { od -An -tu4 -j "$1" -N 4 "$f" | tr -d ' '; }
-  [ "$(u32 0)" = 4277009103 ] || return 1 # 0xfeedfacf
-  ncmds=$(u32 16); off=32
-  for ((i = 0; i < ncmds; i++)); do
-    cmd=$(u32 $off); size=$(u32 $((off + 4)))
-    if [ "$cmd" = 50 ]; then v=$(u32 $((off + 12))); echo "$((v >> 16)).$(((v >> 8) & 255))"; return 0; fi
-    off=$((off + size))
-  done
-  return 1
-}
+. scripts/lib/macho-minos.sh
 
 bundled_font() { # bundled_font FOLDER
   mkdir -p "$1/fonts"
