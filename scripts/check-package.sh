@@ -3,8 +3,8 @@
 # menu entry and the metainfo, runs install.sh, starts the installed game under a virtual display for a few
 # frames with a screenshot, then runs uninstall.sh and checks that it removed what install.sh put in place.
 # Then, when they were built beside it, the other two archives of the same version, which cannot be started
-# here: the osx-arm64 one's app bundle (layout, Info.plist, the icon file, the binaries' architecture and
-# the macOS version they need) and the win-x64 one's executable (GUI subsystem, icon sizes, version resource).
+# here: the osx-arm64 one's app bundle (layout, Info.plist, the icon file, the binaries' architecture, their
+# ad-hoc signatures and the macOS version they need) and the win-x64 one's executable (GUI subsystem, icon sizes, version resource).
 # Starting the Windows build is scripts/check-windows.sh's work.
 #
 #   scripts/check-package.sh [dist/milkshake-rally-<version>-linux-x64.tar.gz]
@@ -54,9 +54,15 @@ shot=$home/installed.png
 # The menu entry's own command line, so a wrong Exec= fails here.
 exec_line=$(sed -n 's/^Exec=//p' "$data/applications/$app_id.desktop")
 exe=$(eval "printf '%s' $exec_line")
-env -i HOME="$home" PATH="/usr/bin:/bin" xvfb-run -a -s "-screen 0 1280x720x24" \
+# With a fontconfig that knows no fonts, as on a machine with none installed: the game must take the
+# DejaVu Sans installed beside it.
+printf '<?xml version="1.0"?>\n<fontconfig></fontconfig>\n' > "$home/no-fonts.conf"
+env -i HOME="$home" PATH="/usr/bin:/bin" FONTCONFIG_FILE="$home/no-fonts.conf" xvfb-run -a -s "-screen 0 1280x720x24" \
   "$exe" --frames 90 --screenshot "$shot" --mute --offline
 [ -s "$shot" ] || fail "the installed game left no screenshot"
+font=$(sed -n 's/.*UI font: //p' "$home/.local/state/milkshake-rally/log.txt" | tail -n 1)
+[ "$font" = "$home/.local/lib/milkshake-rally/fonts/DejaVuSans.ttf" ] || fail "with no fonts on the system the game used '$font', not the one installed beside it"
+echo "font: $font"
 [ -f "$data/milkshake-rally/progress.json" ] || [ -d "$data/milkshake-rally" ] || fail "the installed game made no data folder under the temporary HOME"
 echo "screenshot: $(du -h "$shot" | cut -f1)"
 
@@ -66,7 +72,7 @@ left=$(find "$home/.local/bin" "$home/.local/lib" "$data/applications" "$data/me
 [ -z "$left" ] || fail "uninstall.sh left: $left"
 [ ! -e "$home/.local/lib/milkshake-rally" ] || fail "uninstall.sh left the folder $home/.local/lib/milkshake-rally"
 
-. scripts/lib/macho-minos.sh
+. scripts/lib/macho.sh
 u32le() { od -An -tu4 -j "$2" -N 4 "$1" | tr -d ' '; }
 u16le() { od -An -tu2 -j "$2" -N 2 "$1" | tr -d ' '; }
 # plist_value FILE KEY: the <string> (or true/false) that follows <key>KEY</key>
@@ -109,6 +115,7 @@ if [ -f "$mac_archive" ]; then
   minimum=$(plist_value "$plist" LSMinimumSystemVersion)
   for bin in MacOS/milkshake-rally MacOS/libraylib.dylib; do
     [ "$(u32le "$contents/$bin" 4)" = 16777228 ] || fail "Contents/$bin is not an arm64 Mach-O binary" # CPU_TYPE_ARM64
+    macho_signed "$contents/$bin" || fail "Contents/$bin carries no code signature: Apple silicon would not run it"
     built_for=$(macho_minos "$contents/$bin") || fail "Contents/$bin says no macOS version"
     [ "$(printf '%s\n%s\n' "$built_for" "$minimum" | sort -V | tail -n 1)" = "$minimum" ] \
       || fail "LSMinimumSystemVersion $minimum is older than the $built_for that Contents/$bin needs"

@@ -50,7 +50,7 @@ icons() { # the game draws its own icons (PNG, .ico, .icns) into $icons, once
   fi
 }
 
-. scripts/lib/macho-minos.sh
+. scripts/lib/macho.sh
 
 bundled_font() { # bundled_font FOLDER
   mkdir -p "$1/fonts"
