@@ -7,7 +7,8 @@
 #   a damaged progress file: kept aside, one warning, a fresh start;
 #   a window under a virtual display (--frames 600 --screenshot): the log names a TTF font (the DejaVu Sans
 #     beside the game, as on a Windows with none of its sans fonts), the screenshot is not blank; then a short
-#     run with Wine's Tahoma in C:\windows\Fonts, which the game must prefer.
+#     run with Wine's Tahoma in C:\windows\Fonts, which the game must prefer. The window's settings.json is
+#     written.
 #
 #   scripts/check-windows.sh            KEEP_SHOTS=DIR keeps the window screenshots
 #
@@ -140,6 +141,7 @@ echo "font: $font"
 size=$(stat -c %s "$work/window.png")
 [ "$size" -gt 40000 ] || fail "the screenshot looks blank ($size bytes)"
 echo "screenshot: $((size / 1024)) KiB"
+[ -s "$window/settings.json" ] || fail "the window left no settings.json"
 
 step "a window with a sans in C:\\windows\\Fonts"
 cp /usr/share/wine/fonts/tahoma.ttf "$WINEPREFIX/drive_c/windows/Fonts/tahoma.ttf" || fail "fonts-wine has no tahoma.ttf"
