@@ -1,6 +1,6 @@
 #!/bin/sh
 # Installs Milkshake Rally for the current user, after the XDG rules:
-#   the game          ~/.local/lib/milkshake-rally/ (the executable and raylib's library)
+#   the game          ~/.local/lib/milkshake-rally/ (the executable, raylib's library, fonts/)
 #   the command       ~/.local/bin/milkshake-rally (a link)
 #   the menu entry    $XDG_DATA_HOME/applications/   (default ~/.local/share)
 #   the icons         $XDG_DATA_HOME/icons/hicolor/<size>/apps/
@@ -34,6 +34,11 @@ put() { # put SOURCE TARGET MODE
 put "$here/milkshake-rally" "$lib_dir/milkshake-rally" 755
 put "$here/libraylib.so" "$lib_dir/libraylib.so" 644
 put "$here/uninstall.sh" "$lib_dir/uninstall.sh" 755
+# The font the game falls back on when fontconfig finds no sans.
+if [ -f "$here/fonts/DejaVuSans.ttf" ]; then
+  mkdir -p "$lib_dir/fonts"
+  put "$here/fonts/DejaVuSans.ttf" "$lib_dir/fonts/DejaVuSans.ttf" 644
+fi
 for f in LICENSE THIRD-PARTY-NOTICES; do
   [ -f "$here/$f" ] && put "$here/$f" "$lib_dir/$f" 644
 done

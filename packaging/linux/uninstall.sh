@@ -24,6 +24,7 @@ while IFS= read -r path; do
     *) echo "uninstall.sh: leaving $path alone (not an installed file)" >&2 ;;
   esac
 done < "$manifest"
+rmdir "$lib_dir/fonts" 2>/dev/null || true
 rmdir "$lib_dir" 2>/dev/null || true
 
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data_home/applications" 2>/dev/null || true

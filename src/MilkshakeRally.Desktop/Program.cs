@@ -15,7 +15,11 @@ public static class Program
         Prepare = GameScenes.Prepare,
     };
 
-    public static int Main(string[] args) => GameCommandLine.Run(args, Launch);
+    public static int Main(string[] args)
+    {
+        ParentConsole.Attach();
+        return GameCommandLine.Run(args, Launch);
+    }
 
     internal static int Launch(LaunchOptions options)
     {

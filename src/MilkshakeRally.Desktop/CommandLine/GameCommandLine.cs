@@ -38,7 +38,7 @@ public static class GameCommandLine
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame to FILE (PNG).", HelpName = "FILE" };
         public readonly Option<string?> Ads = new("--ads") { Description = "Simulated ads: normal (default), flaky, none or instant.", HelpName = "PROFILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let a bot play: it taps, picks shapes by the rivals' rules and takes the plain reward." };
-        public readonly Option<string?> ExportIcon = new("--export-icon") { Description = "Write the game's icon (48, 128 and 256 px) and the shape icons as PNG files into DIR, then quit.", HelpName = "DIR" };
+        public readonly Option<string?> ExportIcon = new("--export-icon") { Description = "Write the game's icon (48, 128 and 256 px PNG, .ico and .icns) and the shape icons into DIR, then quit.", HelpName = "DIR" };
         public readonly Option<int?> Levels = WholeNumber("--levels", "With --autoplay: play N levels, print a table of them and quit.");
         public readonly Option<bool> Verbose = new("--verbose") { Description = "Show the info lines of the log on the terminal too (the log file always has them)." };
         public readonly Option<bool> NoFocusPause = new("--no-focus-pause") { Description = "Keep a race running when the window loses focus or is minimised." };

@@ -154,7 +154,9 @@ public sealed class DesktopHost
     private UiFont LoadFont(Task<UiFontAtlas> pending)
     {
         using var atlas = pending.GetAwaiter().GetResult();
-        return UiFont.Load(atlas, _log.Warning);
+        var font = UiFont.Load(atlas, _log.Warning);
+        _log.Info($"UI font: {font.Description}");
+        return font;
     }
 
     private int Loop(Engine engine, WorldRenderer world, UiRenderer ui, UiFont font, ScreenshotKey shotKey, BootedEngine boot)

@@ -6,7 +6,8 @@ using Raylib_cs;
 namespace MilkshakeRally.Desktop.Hosting;
 
 /// <summary>
-/// --export-icon DIR: writes the game's icon as milkshake-rally-48.png, -128.png and -256.png, and the twelve
+/// --export-icon DIR: writes the game's icon as milkshake-rally-48.png, -128.png and -256.png, as
+/// milkshake-rally.ico and milkshake-rally.icns for the Windows and macOS packages, and the twelve
 /// shape icons as shapes/&lt;shape&gt;.png (64 px), for the desktop package and the README. Needs no window.
 /// </summary>
 internal static unsafe class IconExport
@@ -22,6 +23,7 @@ internal static unsafe class IconExport
             var written = new List<string>();
             foreach (int size in GameIcon.PackageSizes)
                 written.Add(Save(GameIcon.Paint(size), Path.Combine(folder, $"milkshake-rally-{size}.png")));
+            written.AddRange(Packaging.PlatformIcons.Write(folder));
             foreach (var shape in Enum.GetValues<Shape>())
                 written.Add(Save(ShapeIcons.Icon(shape, ShapeIconSize), Path.Combine(shapes, FileName(shape) + ".png")));
             output.WriteLine($"Wrote {written.Count} icons to {folder}.");

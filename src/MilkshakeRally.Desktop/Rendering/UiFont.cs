@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// The font of the text labels: a sans face found through fontconfig (DejaVu Sans first), loaded large and
+/// The font of the text labels: a sans face of the system (<see cref="UiFontCandidates"/>), loaded large and
 /// drawn scaled with filtering; raylib's built-in font when none can be found or loaded.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
@@ -62,39 +61,6 @@ internal sealed unsafe class UiFont : IDisposable
             warn($"The font atlas of {atlas.Path} could not be put on the GPU; using raylib's built-in font.");
         }
         return new UiFont(Raylib.GetFontDefault(), false, "raylib built-in");
-    }
-
-    /// <summary>Asks fontconfig for the file of <paramref name="pattern"/>; null when fc-match is missing or finds none.</summary>
-    internal static string? FindFile(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var p = Process.Start(start);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(3000))
-            {
-                p.Kill();
-                return null;
-            }
-            var path = output.Trim();
-            if (p.ExitCode != 0 || path.Length == 0 || !File.Exists(path)) return null;
-            var ext = Path.GetExtension(path).ToLowerInvariant();
-            return ext is ".ttf" or ".otf" ? path : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()

@@ -1,18 +1,17 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// The half of loading the UI font that needs no window: the font file found through fontconfig, its glyphs
-/// rendered and packed into one atlas image with its mipmaps. It runs on a worker thread while the window opens;
+/// The half of loading the UI font that needs no window: the font file found on the system
+/// (<see cref="UiFontCandidates"/>), its glyphs rendered and packed into one atlas image with its mipmaps. It runs on a worker thread while the window opens;
 /// <see cref="UiFont.Load(UiFontAtlas, Action{string})"/> then puts the atlas on the GPU.
 /// </summary>
 internal sealed unsafe class UiFontAtlas : IDisposable
 {
     /// <summary>Space around each glyph in the atlas, as raylib leaves it for a TTF font.</summary>
     public const int GlyphPadding = 4;
-
-    private static readonly string[] Patterns = { "DejaVu Sans:style=Book", "sans-serif:style=Regular", "sans-serif" };
 
     private readonly List<string> _warnings = new();
 
@@ -41,21 +40,18 @@ internal sealed unsafe class UiFontAtlas : IDisposable
     public static Task<UiFontAtlas> BuildInBackground() => Task.Run(Build);
 
     /// <summary>Finds a font and renders its atlas; touches no GPU state. Never fails: an empty atlas means the built-in font.</summary>
-    public static UiFontAtlas Build()
+    public static UiFontAtlas Build() => Build(UiFontCandidates.ForThisMachine());
+
+    /// <summary>Renders the first of <paramref name="candidates"/> that raylib can read.</summary>
+    public static UiFontAtlas Build(UiFontCandidates candidates)
     {
         var atlas = new UiFontAtlas();
-        foreach (var pattern in Patterns)
+        foreach (var path in candidates.Paths())
         {
-            var path = UiFont.FindFile(pattern);
-            if (path is null) continue;
-            if (!IsAscii(path))
-            {
-                atlas._warnings.Add($"Font {path} has a non-ASCII path that raylib cannot open; trying another.");
-                continue;
-            }
             if (atlas.TryRender(path)) return atlas;
+            atlas._warnings.Add($"Font {path} could not be read; trying another.");
         }
-        atlas._warnings.Add("No TTF font was found through fontconfig (install fontconfig and fonts-dejavu-core); using raylib's built-in font.");
+        atlas._warnings.Add($"No TTF font was found {candidates.WhereLooked()}; using raylib's built-in font.");
         return atlas;
     }
 
@@ -70,6 +66,8 @@ internal sealed unsafe class UiFontAtlas : IDisposable
         {
             return false;
         }
+        // stb_truetype trusts the table directory: a cut-short or foreign file stops here instead.
+        if (!HasSfntTables(data)) return false;
         var codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* file = data)
@@ -94,18 +92,32 @@ internal sealed unsafe class UiFontAtlas : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// True when <paramref name="data"/> starts as a TrueType or OpenType font (not a collection) and every table the
+    /// directory lists lies inside it.
+    /// </summary>
+    internal static bool HasSfntTables(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (tag is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + 16L * tables > data.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = data.Slice(12 + 16 * i, 16);
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > data.Length) return false;
+        }
+        return true;
+    }
+
     /// <summary>Hands the glyph table and rectangles to a font, which frees them when unloaded; the image stays here.</summary>
     public void GiveGlyphsAway()
     {
         Glyphs = null;
         Recs = null;
-    }
-
-    private static bool IsAscii(string s)
-    {
-        foreach (char c in s)
-            if (c > 127) return false;
-        return true;
     }
 
     /// <summary>Latin-1 and the few symbols the game's labels use (×, –, —, …, •, arrows, ★, ✓).</summary>
