@@ -103,7 +103,7 @@ internal sealed class AdOverlayRenderer
         Text(AdOverlay.ConsentMessage, new Vector2(width / 2f, box.Y + 120), 20, Dim, box.Width - 60);
         var (y, n) = AdOverlayLayout.ConsentButtons(width, height);
         Rectangle yes = Rect(y), no = Rect(n);
-        FocusRing.Draw(o.IsConsentFocused ? yes : no, 0.3f, 1f);
+        if (o.ConsentFocus is { } consentFocused) FocusRing.Draw(consentFocused ? yes : no, 0.3f, 1f);
         Raylib.DrawRectangleRounded(yes, 0.3f, 8, Button);
         Raylib.DrawRectangleRounded(no, 0.3f, 8, ButtonAlt);
         Text(AdOverlay.ConsentChoiceLabel, new Vector2(yes.X + yes.Width / 2, yes.Y + yes.Height / 2), 24, Ink);

@@ -121,6 +121,7 @@ public static class GameScene
 
         GameInterface.Build(scene, gc, icons);
         PauseOverlay.Build(scene);
+        ScreenTable.MarkOpeningControls(scene);
     }
 
     private static AnchorPoint StartPoint(Scene scene, string name, float x)

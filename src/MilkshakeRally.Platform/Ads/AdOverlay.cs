@@ -12,9 +12,10 @@ namespace MilkshakeRally.Platform.Ads;
 /// whatever the time scale.
 /// <para>
 /// While it covers the game it takes the frame's input (<see cref="HandleInput"/>): the pointer on its controls,
-/// and the keyboard and gamepad on a focus of its own. The consent dialog opens with its first choice focused;
-/// arrows, Tab and the D-pad move between the two, Enter, Space and A choose, Esc, B and Back close it
-/// unanswered. A full-screen ad's close control takes the focus once the countdown has ended (a rewarded ad's
+/// and the keyboard and gamepad on a focus of its own. The consent dialog opens with neither choice focused, so
+/// a stray Enter answers nothing: the first arrow, Tab or D-pad press focuses one (forward the first, back the
+/// second), the next ones move between the two, Enter, Space and A choose the focused one, Esc, B and Back
+/// close it unanswered. A full-screen ad's close control takes the focus once the countdown has ended (a rewarded ad's
 /// early close only when the player moves the focus to it, so a stray press does not forfeit the reward);
 /// Esc, B and Back press it whenever it is shown.
 /// </para>
@@ -147,8 +148,8 @@ public sealed class AdOverlay
 
     public bool IsConsentDialogShown => _consentForm is not null;
 
-    /// <summary>Which consent choice has the focus: true for consent, false for do not consent.</summary>
-    public bool IsConsentFocused { get; private set; } = true;
+    /// <summary>Which consent choice has the focus: true for consent, false for do not consent, null for neither.</summary>
+    public bool? ConsentFocus { get; private set; }
 
     /// <summary>The full-screen ad's close control is shown and has the focus.</summary>
     public bool IsCloseFocused => IsCloseShown && (_closeFocused || _countdownDone);
@@ -168,13 +169,14 @@ public sealed class AdOverlay
         if (_consentForm is not null)
         {
             var (yes, no) = AdOverlayLayout.ConsentButtons(ScreenWidth, ScreenHeight);
-            if (pointerMoved && yes.Contains(pointer)) IsConsentFocused = true;
-            else if (pointerMoved && no.Contains(pointer)) IsConsentFocused = false;
+            if (pointerMoved && yes.Contains(pointer)) ConsentFocus = true;
+            else if (pointerMoved && no.Contains(pointer)) ConsentFocus = false;
             if (input.PointerPressed && yes.Contains(pointer)) ChooseConsent(true);
             else if (input.PointerPressed && no.Contains(pointer)) ChooseConsent(false);
-            else if (Confirm(input)) ChooseConsent(IsConsentFocused);
+            else if (Confirm(input) && ConsentFocus is { } focused) ChooseConsent(focused);
             else if (Back(input)) DismissConsent();
-            else if (Moved(input)) IsConsentFocused = !IsConsentFocused;
+            else if (MovedBack(input)) ConsentFocus = ConsentFocus is null ? false : !ConsentFocus;
+            else if (Moved(input)) ConsentFocus = ConsentFocus is null || !ConsentFocus.Value;
             return true;
         }
         if (_owner is not null)
@@ -191,6 +193,10 @@ public sealed class AdOverlay
     private static bool Confirm(InputState i) => i.IsPressed(Key.Enter) || i.IsPressed(Key.Space) || i.IsPressed(Key.GamepadSouth);
 
     private static bool Back(InputState i) => i.IsPressed(Key.Escape) || i.IsPressed(Key.GamepadEast) || i.IsPressed(Key.GamepadBack);
+
+    private static bool MovedBack(InputState i) =>
+        (i.IsPressed(Key.Tab) && (i.IsHeld(Key.LeftShift) || i.IsHeld(Key.RightShift)))
+        || i.IsPressed(Key.Left) || i.IsPressed(Key.Up) || i.IsPressed(Key.GamepadLeft) || i.IsPressed(Key.GamepadUp);
 
     private static bool Moved(InputState i) =>
         i.IsPressed(Key.Tab) || i.IsPressed(Key.Left) || i.IsPressed(Key.Right) || i.IsPressed(Key.Up) || i.IsPressed(Key.Down)
@@ -218,7 +224,7 @@ public sealed class AdOverlay
     {
         if (_consentForm is not null) return false;
         _consentForm = form;
-        IsConsentFocused = true;
+        ConsentFocus = null;
         return true;
     }
 

@@ -46,7 +46,7 @@ public sealed class AdOverlayInputTests
         fx.Frame();
         form!.Show(_ => { });
         var overlay = fx.Ads.Overlay;
-        Assert.True(overlay.IsConsentFocused);
+        Assert.Null(overlay.ConsentFocus); // neither choice: a stray Enter answers nothing
         var input = new InputState();
         var (yes, no) = AdOverlayLayout.ConsentButtons(overlay.ScreenWidth, overlay.ScreenHeight);
         foreach (var step in how.Split(' '))
@@ -65,11 +65,13 @@ public sealed class AdOverlayInputTests
     }
 
     [Theory]
-    [InlineData("Enter", true)]
-    [InlineData("GamepadSouth", true)]
-    [InlineData("Tab Space", false)]
-    [InlineData("GamepadRight GamepadLeft GamepadDown GamepadSouth", false)]
-    [InlineData("Right Left Enter", true)]
+    [InlineData("Enter Space GamepadSouth Tab Enter", true)]
+    [InlineData("GamepadDown GamepadSouth", true)]
+    [InlineData("Tab Tab Space", false)]
+    [InlineData("GamepadLeft GamepadSouth", false)]
+    [InlineData("Up Enter", false)]
+    [InlineData("GamepadRight GamepadLeft GamepadDown GamepadSouth", true)]
+    [InlineData("Right Left Enter", false)]
     [InlineData("click-no", false)]
     [InlineData("Tab click-yes", true)]
     [InlineData("hover-no Enter", false)]
@@ -87,7 +89,7 @@ public sealed class AdOverlayInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            AddButton(canvas, "Start", 0, 0, 1280, 720, clicked: () => clicks++).Shortcut = Key.Enter;
+            AddButton(canvas, "Start", 0, 0, 1280, 720, clicked: () => clicks++).OpensFocus = true;
             AddButton(canvas, "Other", 0, 700, 10, 10);
         });
         var ads = host.Engine.Ads;
@@ -104,6 +106,7 @@ public sealed class AdOverlayInputTests
         var start = host.Find("Start")!.Get<Button>()!;
 
         host.Engine.Input.MovePointer(new Vector2(640, 200));
+        host.Press(Key.Tab);
         host.Press(Key.Tab);
         Assert.Null(host.Engine.Ui.HoveredButton);
         host.Press(Key.Enter); // "Do not consent", and nothing else

@@ -1,12 +1,33 @@
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
+
 namespace MilkshakeRally.Game.Content.Interface;
 
 /// <summary>
 /// The written list of the game scene's screens and the controls that are live and shown on each. Which
 /// screen is up is the state of <see cref="Flow.GameFlow"/>; a test walks the running scene against both.
 /// To add a screen: a value of <see cref="GameScreen"/>, a row below, and its panels in <see cref="Flow.FlowScreens"/>.
+/// A row's opening control is never one of <see cref="Guarded"/>; a screen with no safe choice shown yet opens on
+/// nothing.
 /// </summary>
 public static class ScreenTable
 {
+    /// <summary>The controls that start an ad, open a page, spend milkshakes or give consent, with what they do:
+    /// never a screen's opening focus, so a stray or held confirm key cannot press them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Guarded = new Dictionary<string, string>
+    {
+        ["GetShape"] = "starts a rewarded ad",
+        ["DoubleReward"] = "starts a rewarded ad",
+        ["UpgradeFree1"] = "starts a rewarded ad",
+        ["UpgradeFree2"] = "starts a rewarded ad",
+        ["UpgradeFree3"] = "starts a rewarded ad",
+        ["RetryVideo"] = "starts a rewarded ad",
+        ["UpgradeBuy1"] = "spends milkshakes",
+        ["UpgradeBuy2"] = "spends milkshakes",
+        ["UpgradeBuy3"] = "spends milkshakes",
+        ["Rate"] = "opens the store page",
+    };
+
     // The sound switches sit at the top right of every screen that is not covered.
     private const string Music = "MusicButton", Sounds = "SoundsButton";
 
@@ -16,7 +37,7 @@ public static class ScreenTable
             Music, Sounds,
             "UpgradeBuy1", "UpgradeFree1", "UpgradeBuy2", "UpgradeFree2", "UpgradeBuy3", "UpgradeFree3",
             "TapToStart",
-            "BackButton", "QuitButton"),
+            "BackButton", "QuitButton") { OpensOn = ["TapToStart"] },
         new(GameScreen.Shuffle,
             new[] { "BackToMenu", Music, Sounds },
             new[] { "ShapeButton1", "ShapeButton2", "ShapeButton3" }),
@@ -27,21 +48,37 @@ public static class ScreenTable
             Music, Sounds),
         new(GameScreen.Unlock,
             Music, Sounds,
-            "GetShape", "Continue", "Claim"),
+            "GetShape", "Continue", "Claim") { OpensOn = ["Continue", "Claim"] },
         new(GameScreen.LevelComplete,
             Music, Sounds,
-            "DoubleReward", "NoThanks"),
+            "DoubleReward", "NoThanks") { OpensOn = ["NoThanks"] },
         new(GameScreen.Loading),
         new(GameScreen.Paused,
-            "PausePanel", "Continue", "PauseMenu"),
+            "PausePanel", "Continue", "PauseMenu") { OpensOn = ["Continue"] },
         new(GameScreen.RateUsPopup,
-            "Rate", "Later"),
+            "Rate", "Later") { OpensOn = ["Later"] },
         new(GameScreen.InternetPopup,
-            "TryAgain"),
+            "TryAgain") { OpensOn = ["TryAgain"] },
         new(GameScreen.InterstitialWait),
         new(GameScreen.RewardedWait,
-            "RetryVideo", "CancelVideo"),
+            "RetryVideo", "CancelVideo") { OpensOn = ["CancelVideo"] },
     };
+
+    /// <summary>Marks the opening controls of every row on the buttons of <paramref name="scene"/>, so the focus
+    /// opens where the table says; every other button opens nothing. Call once the interface is built.</summary>
+    public static void MarkOpeningControls(Scene scene)
+    {
+        var buttons = new List<Button>();
+        foreach (var root in scene.Roots) root.CollectInChildren(buttons);
+        foreach (var b in buttons) b.OpensFocus = IsOpening(b.Object.Name);
+    }
+
+    private static bool IsOpening(string controlName)
+    {
+        foreach (var row in Rows)
+            if (Array.IndexOf(row.OpensOn, controlName) >= 0) return true;
+        return false;
+    }
 
     /// <summary>The row of <paramref name="screen"/>.</summary>
     public static ScreenControls For(GameScreen screen)
