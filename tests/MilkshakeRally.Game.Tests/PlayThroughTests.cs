@@ -196,8 +196,8 @@ public sealed class PlayThroughTests
                         host.Step();
                         continue;
                     }
-                    host.Step(); // the focus settles on the popup
-                    Assert.False(Ui.FocusedButton!.IsBackControl);
+                    host.Step(); // the focus settles on the popup: on "Later", never on the rating link
+                    Assert.True(Ui.FocusedButton!.IsBackControl);
                     Press(controls.Back); // "Later"
                     Assert.False(GameController.instance.rateUsPopup.ActiveSelf);
                     RateUsClosed++;

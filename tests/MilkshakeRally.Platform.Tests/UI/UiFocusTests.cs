@@ -186,6 +186,40 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_key_that_went_down_before_a_popup_came_up_does_nothing_on_it_and_nothing_focused_takes_no_confirm()
+    {
+        var clicks = new List<string>();
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            var popup = canvas.CreateChild("Popup");
+            Place(popup, 340, 160, 600, 400);
+            popup.Add(new Image { BlocksPointer = true });
+            AddButton(popup, "Ad", 50, 300, clicked: () => clicks.Add("Ad")).Shortcut = Key.A;
+            AddButton(popup, "Later", 400, 300, clicked: () => clicks.Add("Later")).Shortcut = Key.L;
+            popup.SetActive(false);
+        });
+        host.Step();
+
+        // The popup comes up during a frame; the keys of the next frame went down before the player saw it.
+        host.Find("Popup")!.SetActive(true);
+        host.PressKey(Key.Enter);
+        host.PressKey(Key.A);
+        host.Step(2);
+        Assert.Empty(clicks);
+        Assert.Null(Focused(host)); // no safe choice marked: nothing has the focus
+
+        Press(host, Key.Enter);
+        Press(host, Key.Space);
+        Assert.Empty(clicks); // confirm keys with nothing focused press nothing, and are no shortcuts
+        Press(host, Key.L);
+        Press(host, Key.Tab);
+        Press(host, Key.Enter);
+        Assert.Equal(["Later", "Ad"], clicks);
+    }
+
+    [Fact]
     public void A_headless_click_goes_through_the_routing_so_a_covered_button_does_not_take_it()
     {
         int clicks = 0;
