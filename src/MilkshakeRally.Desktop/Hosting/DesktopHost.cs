@@ -105,7 +105,7 @@ public sealed class DesktopHost
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
-        if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        EngineFactory.ConfigureAudio(engine, _options);
         int start = _setup.Apply(engine.Catalog);
         prepared.GetAwaiter().GetResult();
         bool loaded = engine.LoadScene(start) is not null;

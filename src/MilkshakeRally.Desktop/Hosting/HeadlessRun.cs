@@ -20,6 +20,7 @@ internal static class HeadlessRun
             Seed = options.Seed,
         });
         EngineFactory.ConfigureAds(host.Engine, options);
+        EngineFactory.ConfigureAudio(host.Engine, options);
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels, options.Bot) : null;

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 
@@ -12,7 +13,12 @@ namespace MilkshakeRally.Platform.Ads;
 public sealed class AdServices : EngineSystem
 {
     // A full-screen ad or the consent dialog over the game holds game time, as a phone pauses the app under it.
-    protected internal override void BeforeClock(Engine engine) => engine.Time.Hold(this, Overlay.BlocksInput);
+    protected internal override void BeforeClock(Engine engine)
+    {
+        // What covers the game stops it: its time and its sound.
+        engine.Time.Hold(this, Overlay.BlocksInput);
+        engine.FindSystem<AudioSystem>()?.Hold(this, Overlay.BlocksInput);
+    }
 
     protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
 
