@@ -232,8 +232,13 @@ public static class GameInterface
         var ad = Button(card, $"UpgradeFree{n}", "\u25b6 Free", Bottom, new(0, -16), new(170, 60), Palette.Accent, fontSize: 28);
         ad.Object.SetActive(false);
 
+        // The back of the card: shown until the panel fills the card, so it never offers a stale shape or price.
+        var back = Cover(card, "CardBack");
+        Picture(Node(back, "Glyph", Center, new(0, -10), new(96, 96)), UiSprites.MilkshakeGlyph, new Color4(1, 1, 1, 0.35f));
+
         var upgrade = card.Add(new UpgradeButton
         {
+            cardBack = back,
             shape = shape,
             icon = icon,
             levelText = level,
@@ -243,6 +248,7 @@ public static class GameInterface
             starImage = starFill,
         });
         ad.Clicked = upgrade.UpgradeByRewardedAd;
+        upgrade.MarkUnfilled();
         return upgrade;
     }
 
