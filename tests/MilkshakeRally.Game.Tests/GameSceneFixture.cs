@@ -11,9 +11,9 @@ namespace MilkshakeRally.Game.Tests;
 internal sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
-        Action<HeadlessHost>? beforeLoad = null)
+        Action<HeadlessHost>? beforeLoad = null, Platform.Services.AppServices? app = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed });
+        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed, App = app });
         GameScene.Register(Host.Engine.Catalog);
         beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);

@@ -100,4 +100,36 @@ public class ScreenTableTests
         foreach (var b in buttons) Assert.Equal(openings.Contains(b.Object.Name), b.OpensFocus);
         Assert.All(openings, name => Assert.Contains(buttons, b => b.Object.Name == name));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rate_us_with_no_browser_says_so_keeps_the_popup_and_the_offer(bool browserStarts)
+    {
+        var log = new Platform.Services.DebugLog();
+        int opened = 0;
+        var app = new Platform.Services.AppServices(log)
+        {
+            InternetOverride = true,
+            ProcessStarter = _ => { opened++; return browserStarts; },
+        };
+        using var game = new GameSceneFixture(LevelPath.After(levelNo: 1), app: app);
+        var gc = game.Controller;
+        game.Host.RunSeconds(0.6f);
+        game.StartRace();
+        game.CrossLine();
+        Assert.True(game.Host.RunUntil(() => gc.CurrentScreen == GameScreen.RateUsPopup, 400));
+        game.Host.RunSeconds(2.1f);
+
+        Assert.True(game.Host.Click("Rate"));
+        Assert.Equal(1, opened);
+        Assert.Equal(browserStarts ? 0 : 1, gc.CurrentScreen == GameScreen.RateUsPopup ? 1 : 0);
+        Assert.Equal(browserStarts ? 1 : 0, game.Store.ReadInt("RateUsShown", 0));
+        Assert.Equal(!browserStarts, gc.rateUsProblem!.Object.ActiveInHierarchy);
+        if (browserStarts) return;
+        Assert.Equal("Could not open the page", gc.rateUsProblem.Text);
+        Assert.True(game.Host.Click("Later")); // the line goes with the popup
+        Assert.False(gc.rateUsProblem.Object.ActiveSelf);
+        Assert.Equal(0, game.Store.ReadInt("RateUsShown", 0));
+    }
 }
