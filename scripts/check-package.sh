@@ -58,4 +58,6 @@ echo "== uninstall.sh"
 env -i HOME="$home" PATH="/usr/bin:/bin" sh "$home/.local/lib/milkshake-rally/uninstall.sh"
 left=$(find "$home/.local/bin" "$home/.local/lib" "$data/applications" "$data/metainfo" "$data/icons" -type f -o -type l 2>/dev/null | grep -v '\.cache$' || true)
 [ -z "$left" ] || fail "uninstall.sh left: $left"
+empty=$(find "$home/.local/lib" "$data/applications" "$data/metainfo" "$data/icons" -mindepth 0 -type d 2>/dev/null || true)
+[ -z "$empty" ] || fail "uninstall.sh left folders: $empty"
 echo "package check passed"

@@ -22,6 +22,13 @@ namespace MilkshakeRally.Desktop.Hosting;
 public sealed class DesktopHost
 {
     public static readonly string WindowTitle = $"Milkshake Rally {BuildInfo.Version}";
+
+    /// <summary>
+    /// The window's class (X11 WM_CLASS), the same in every version, as the menu entry's StartupWMClass says, so
+    /// docks and task bars match the window to its entry. GLFW names the class after the title the window is
+    /// created with: it is created with this, then given its real title.
+    /// </summary>
+    public const string WindowClass = "milkshake-rally";
     private const int MinWindowWidth = 640;
     private const int MinWindowHeight = 360;
 
@@ -277,12 +284,13 @@ public sealed class DesktopHost
         try
         {
             if (screenshotFolder is not null) Environment.CurrentDirectory = screenshotFolder;
-            Raylib.InitWindow(_settings.Width, _settings.Height, WindowTitle);
+            Raylib.InitWindow(_settings.Width, _settings.Height, WindowClass);
         }
         finally
         {
             Environment.CurrentDirectory = cwd;
         }
+        if (Raylib.IsWindowReady()) Raylib.SetWindowTitle(WindowTitle);
         // With no display or no GL raylib only warns; any GPU call after that would crash.
         return Raylib.IsWindowReady();
     }
