@@ -38,15 +38,13 @@ internal sealed class AdOverlayRenderer
         for (int i = 0; i < banners.Count; i++)
         {
             var b = banners[i];
-            if (!b.IsVisible || b.IsDestroyed) continue;
+            // A banner with no ad (not loaded, or no fill) draws nothing at all.
+            if (!b.IsOnScreen) continue;
             var r = b.Layout(width, height);
             var bg = b.BackgroundColor;
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Color(bg.R, bg.G, bg.B, bg.A));
-            if (b.HasAd)
-            {
-                Raylib.DrawRectangleGradientH((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8, CardTop, CardBottom);
-                Text("Ad - simulated banner", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(22, r.Height * 0.45f), Ink);
-            }
+            Raylib.DrawRectangleGradientH((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8, CardTop, CardBottom);
+            Text("Ad - simulated banner", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(22, r.Height * 0.45f), Ink);
         }
 
         if (overlay.IsFullScreenAdShown) DrawFullScreen(overlay, width, height);

@@ -140,6 +140,20 @@ public sealed class AdOverlay
     /// <see cref="BannerView.IsVisible"/> at <see cref="BannerView.Layout"/>.</summary>
     public IReadOnlyList<BannerView> Banners => _banners;
 
+    /// <summary>How much of the bottom of the screen, in pixels, the banners along the bottom edge cover now
+    /// (0 when none is on the screen): the game lays its interface out above it.</summary>
+    public float BottomBannerHeight()
+    {
+        float h = 0f;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (!b.IsOnScreen || b.Position != BannerPosition.Bottom) continue;
+            h = MathF.Max(h, b.Layout(ScreenWidth, ScreenHeight).Height);
+        }
+        return h;
+    }
+
     internal void AddBanner(BannerView banner) => _banners.Add(banner);
 
     internal void RemoveBanner(BannerView banner) => _banners.Remove(banner);

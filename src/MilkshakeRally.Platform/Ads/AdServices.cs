@@ -1,6 +1,7 @@
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Ads;
 
@@ -20,7 +21,12 @@ public sealed class AdServices : EngineSystem
         engine.FindSystem<AudioSystem>()?.Hold(this, Overlay.BlocksInput);
     }
 
-    protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
+    protected internal override void BeginFrame(Engine engine)
+    {
+        Update(engine.Time.RealTime);
+        // The interface keeps clear of a banner along the bottom that shows an ad.
+        if (engine.FindSystem<UiSystem>() is { } ui) ui.BottomInset = Overlay.BottomBannerHeight();
+    }
 
     // A simulated ad or the consent dialog over the game takes the frame's presses first.
     protected internal override bool TakeInput(Engine engine, InputState input) => Overlay.HandleInput(input);

@@ -84,6 +84,16 @@ public sealed class UiSystem : EngineSystem
         set => _screenSize = new Vector2(MathF.Max(1f, float.IsFinite(value.X) ? value.X : 1f), MathF.Max(1f, float.IsFinite(value.Y) ? value.Y : 1f));
     }
 
+    /// <summary>Window pixels along the bottom covered by something drawn over the interface (a banner ad);
+    /// canvases that <see cref="Canvas.KeepsClearOfBanners"/> are laid out above them. At most half the window.</summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set => _bottomInset = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    private float _bottomInset;
+
     /// <summary>The canvases that are up, in draw order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
@@ -586,8 +596,10 @@ public sealed class UiSystem : EngineSystem
 
     private UiSpace CanvasSpace(Canvas canvas)
     {
-        float s = canvas.ScaleFor(_screenSize);
-        return new UiSpace(new ScreenRect(0f, 0f, _screenSize.X / s, _screenSize.Y / s), s, s, 0f, 0f);
+        var size = _screenSize;
+        if (canvas.KeepsClearOfBanners) size.Y -= MathF.Min(_bottomInset, size.Y * 0.5f);
+        float s = canvas.ScaleFor(size);
+        return new UiSpace(new ScreenRect(0f, 0f, size.X / s, size.Y / s), s, s, 0f, 0f);
     }
 
     private bool TryGetSpace(SceneObject obj, out UiSpace space)

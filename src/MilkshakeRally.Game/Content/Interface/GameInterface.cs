@@ -15,6 +15,7 @@ public static class GameInterface
     public static void Build(Scene scene, GameController gc, Sprite[] icons)
     {
         var root = CanvasRoot(scene, "Canvas");
+        root.Get<Canvas>()!.KeepsClearOfBanners = true; // the shape bar and the panels stay above a banner ad
 
         // ---- always on screen ----
         gc.levelText = Label(root, "LevelText", "Level 1", 44, TopLeft, new(28, 18), new(360, 56), align: HorizontalAlignment.Left);
@@ -54,8 +55,8 @@ public static class GameInterface
         quit.Object.SetActive(false);
 
         // ---- shape bar ----
-        // Clear of the small banner that runs along the bottom during races from the third level.
-        var bar = Node(root, "ShapeBar", Bottom, new(0, -100), new(3 * 132 + 2 * 18, 150));
+        // The canvas keeps clear of the small banner that runs along the bottom in races from the third level.
+        var bar = Node(root, "ShapeBar", Bottom, new(0, -30), new(3 * 132 + 2 * 18, 150));
         gc.switchButtonParent = bar;
         gc.SwitchShapesButtons = new SwitchShapeButton[3];
         for (int i = 0; i < 3; i++)
