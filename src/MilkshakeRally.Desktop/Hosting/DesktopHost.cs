@@ -247,6 +247,8 @@ public sealed class DesktopHost
         input.Pump(engine.Input, alt);
         // Minimised counts as away, whatever the window manager says of the focus.
         engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        // Away for the app (its ads) only when the window is off the screen, not when another one has the focus.
+        engine.App.NotifyShown(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
         _window.Track();
         engine.RunFrame(Raylib.GetFrameTime());
         return shot;

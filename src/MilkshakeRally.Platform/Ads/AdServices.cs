@@ -48,7 +48,8 @@ public sealed class AdServices : EngineSystem
         Direct = new DirectAdSdk(_sim, Overlay);
         Mediation = new MediationAdSdk(_sim, Overlay);
         Consent = new ConsentSdk(_sim, Overlay, dataFolder);
-        app.FocusChanged += Direct.NotifyWindowFocus;
+        // The app's background and foreground follow the window being minimised or hidden, not its focus.
+        app.ShownChanged += Direct.NotifyWindowShown;
     }
 
     /// <summary>The simulation's numbers; a new value applies from the next load, show or start.</summary>
