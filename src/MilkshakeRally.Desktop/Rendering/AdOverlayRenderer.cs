@@ -28,6 +28,7 @@ internal sealed class AdOverlayRenderer
     private FullScreenAdKind _shownKind;
     private string _countdownText = "";
     private string _kindText = "";
+    private bool _shownEarned;
 
     public AdOverlayRenderer(Font font) => _font = font;
 
@@ -48,6 +49,7 @@ internal sealed class AdOverlayRenderer
         }
 
         if (overlay.IsFullScreenAdShown) DrawFullScreen(overlay, width, height);
+        else if (overlay.Notice is { Length: > 0 } notice) DrawNotice(notice, width, height);
         if (overlay.IsConsentDialogShown) DrawConsent(overlay, width, height);
     }
 
@@ -71,7 +73,12 @@ internal sealed class AdOverlayRenderer
             };
             _countdownText = seconds > 0
                 ? (o.Kind == FullScreenAdKind.Rewarded ? $"Reward in {seconds} s" : $"{seconds} s")
-                : (o.Kind == FullScreenAdKind.Rewarded ? "Reward earned - close when you like" : "You can close the ad");
+                : (o.Kind == FullScreenAdKind.Rewarded && o.IsRewardEarned ? "Reward earned - close when you like" : "You can close the ad");
+        }
+        if (o.Kind == FullScreenAdKind.Rewarded && seconds <= 0 && o.IsRewardEarned != _shownEarned)
+        {
+            _shownEarned = o.IsRewardEarned;
+            _countdownText = _shownEarned ? "Reward earned - close when you like" : "You can close the ad";
         }
         var centre = new Vector2(card.X + card.Width / 2, card.Y + card.Height / 2);
         Text("Milkshake Rally", centre - new Vector2(0, 60), 64, Ink);
@@ -90,6 +97,15 @@ internal sealed class AdOverlayRenderer
             Raylib.DrawCircleV(middle, close.Width / 2, ButtonAlt);
             Text("X", middle, 30, Ink);
         }
+    }
+
+    /// <summary>The SDK's short line over the game, in a dark pill low in the middle of the window.</summary>
+    private void DrawNotice(string notice, int width, int height)
+    {
+        float w = MathF.Min(width - 40, 620), h = 56;
+        var box = new Rectangle((width - w) / 2, height * 0.72f, w, h);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color(24, 28, 44, 245));
+        Text(notice, new Vector2(width / 2f, box.Y + h / 2), 26, Ink);
     }
 
     private void DrawConsent(AdOverlay o, int width, int height)

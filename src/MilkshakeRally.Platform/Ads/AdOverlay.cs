@@ -32,6 +32,15 @@ public sealed class AdOverlay
     public const string ConsentChoiceLabel = "Consent";
     public const string DoNotConsentChoiceLabel = "Do not consent";
 
+    /// <summary>Said when a rewarded ad is closed before its countdown ended.</summary>
+    public const string ClosedEarlyNotice = "No reward: the video was closed early";
+
+    /// <summary>Said when the reward of a rewarded ad comes.</summary>
+    public const string RewardEarnedNotice = "Reward earned";
+
+    /// <summary>How long a notice stays on the screen, in real seconds.</summary>
+    public const float NoticeSeconds = 3f;
+
     private const double Epsilon = 1e-6;
 
     private readonly AdSimulator _sim;
@@ -90,12 +99,35 @@ public sealed class AdOverlay
     /// once the countdown has ended for the others.</summary>
     public bool IsCloseShown => _owner is not null && (Kind == FullScreenAdKind.Rewarded || _countdownDone);
 
+    /// <summary>The reward of the rewarded ad that is (or was last) up has come: its notice is on the way.</summary>
+    public bool IsRewardEarned { get; private set; }
+
+    /// <summary>A short line the SDK shows over the game for <see cref="NoticeSeconds"/> ("" when none is up):
+    /// why a rewarded ad paid nothing, or that it paid.</summary>
+    public string Notice => _sim.Now < _noticeUntil ? _notice : "";
+
+    private string _notice = "";
+    private double _noticeUntil = double.NegativeInfinity;
+
+    private void Say(string notice)
+    {
+        _notice = notice;
+        _noticeUntil = _sim.Now + NoticeSeconds;
+    }
+
+    internal void MarkRewardEarned()
+    {
+        IsRewardEarned = true;
+        if (_owner is null) Say(RewardEarnedNotice); // the reward came after the ad had gone
+    }
+
     /// <summary>The player pressed the close control. False, and nothing happens, while it is not shown.</summary>
     public bool Close()
     {
         if (!IsCloseShown) return false;
         var owner = _owner!;
         bool done = _countdownDone;
+        if (Kind == FullScreenAdKind.Rewarded && !done) Say(ClosedEarlyNotice);
         _owner = null;
         _closeFocused = false;
         AdUnitId = "";
@@ -115,6 +147,7 @@ public sealed class AdOverlay
         if (_owner is not null) return false;
         _owner = owner;
         _closeFocused = false;
+        IsRewardEarned = false;
         Kind = kind;
         AdUnitId = adUnitId;
         CountdownSeconds = Math.Max(0, seconds);

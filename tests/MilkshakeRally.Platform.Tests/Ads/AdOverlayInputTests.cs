@@ -140,6 +140,10 @@ public sealed class AdOverlayInputTests
         Frame(fx, input, null, Key.Enter);
         Assert.False(overlay.IsFullScreenAdShown);
         Assert.False(Frame(fx, input, null, Key.Enter)); // nothing over the game: the input is the game's
+        Assert.Equal(AdOverlay.ClosedEarlyNotice, overlay.Notice); // the player is told why nothing came
+        Assert.False(overlay.IsRewardEarned);
+        fx.Run(AdOverlay.NoticeSeconds + 0.1);
+        Assert.Equal("", overlay.Notice);
 
         ads.Load("rewarded");
         fx.Frame();
@@ -148,5 +152,27 @@ public sealed class AdOverlayInputTests
         Assert.True(overlay.IsCloseFocused);
         Frame(fx, input, null, Key.GamepadEast);
         Assert.False(overlay.IsFullScreenAdShown);
+    }
+
+    [Theory]
+    [InlineData(RewardNoticeOrder.RewardThenClose, true, "")]
+    [InlineData(RewardNoticeOrder.CloseThenReward, false, AdOverlay.RewardEarnedNotice)]
+    [InlineData(RewardNoticeOrder.CloseWithoutReward, false, "")]
+    public void Reward_earned_is_said_only_when_the_reward_notice_comes(RewardNoticeOrder order, bool earnedBeforeClose, string afterClose)
+    {
+        var fx = new AdFixture();
+        var ads = fx.Mediated(FullScreenAdKind.Rewarded);
+        fx.Ads.Settings = fx.Ads.Settings.WithRewardOrder(order);
+        ads.Load("rewarded");
+        fx.Frame();
+        var overlay = fx.Ads.Overlay;
+        ads.Show("rewarded");
+        fx.Run(overlay.CountdownSeconds + 0.2);
+        Assert.True(overlay.IsCountdownDone);
+        Assert.Equal(earnedBeforeClose, overlay.IsRewardEarned);
+        Assert.True(overlay.Close());
+        fx.Run(0.2);
+        Assert.Equal(order != RewardNoticeOrder.CloseWithoutReward, overlay.IsRewardEarned);
+        Assert.Equal(afterClose, overlay.Notice);
     }
 }
