@@ -1,7 +1,7 @@
-using MilkshakeRally.Platform.UI;
 using System.Numerics;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests;
 

@@ -73,8 +73,10 @@ public static class Scenery
         var lightsB = new Material(Color4.FromBytes(80, 160, 255), "lights-b") { EmissionColor = Color4.FromBytes(80, 160, 255) };
         var gold = new Material(Color4.FromBytes(240, 190, 60), "gold") { EmissionColor = Color4.FromBytes(255, 210, 80) };
         for (float z = 0; z < Start + Length; z += 90)
-        foreach (int s in new[] { -1, 1 })
-            FestiveTree(InStretch(stretches, count, z + 6, out float local), new Vector3(s * (TrackLayout.Width / 2 + 3.5f), -0.7f, local), lightsA, lightsB, gold);
+        {
+            foreach (int s in new[] { -1, 1 })
+                FestiveTree(InStretch(stretches, count, z + 6, out float local), new Vector3(s * (TrackLayout.Width / 2 + 3.5f), -0.7f, local), lightsA, lightsB, gold);
+        }
 
         for (float z = 40; z < Start + Length; z += 70)
             Windmill(InStretch(stretches, count, z, out float local), new Vector3((z % 140 < 70 ? -1 : 1) * (TrackLayout.Width / 2 + 14), -0.7f, local));
