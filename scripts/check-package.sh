@@ -71,6 +71,8 @@ env -i HOME="$home" PATH="/usr/bin:/bin" sh "$home/.local/lib/milkshake-rally/un
 left=$(find "$home/.local/bin" "$home/.local/lib" "$data/applications" "$data/metainfo" "$data/icons" -type f -o -type l 2>/dev/null | grep -v '\.cache$' || true)
 [ -z "$left" ] || fail "uninstall.sh left: $left"
 [ ! -e "$home/.local/lib/milkshake-rally" ] || fail "uninstall.sh left the folder $home/.local/lib/milkshake-rally"
+empty=$(find "$home/.local/lib" "$data/applications" "$data/metainfo" "$data/icons" -mindepth 0 -type d 2>/dev/null || true)
+[ -z "$empty" ] || fail "uninstall.sh left folders: $empty"
 
 . scripts/lib/macho.sh
 u32le() { od -An -tu4 -j "$2" -N 4 "$1" | tr -d ' '; }

@@ -24,7 +24,24 @@ for f in milkshake-rally libraylib.so "$app_id.desktop" "$app_id.metainfo.xml" u
   [ -f "$here/$f" ] || { echo "install.sh: $f is missing beside install.sh; unpack the whole archive first" >&2; exit 1; }
 done
 
-mkdir -p "$lib_dir" "$bin_dir" "$data_home/applications" "$data_home/metainfo"
+# Every folder made here is listed in installed-folders (parents first), so uninstall.sh can take away the
+# ones that are empty again and leave those that were there before.
+made=
+make_dir() { # make_dir DIR
+  d=$1
+  missing=
+  while [ ! -d "$d" ]; do
+    missing="$d
+$missing"
+    d=$(dirname "$d")
+  done
+  mkdir -p "$1"
+  made="$made$missing"
+}
+make_dir "$lib_dir"
+make_dir "$bin_dir"
+make_dir "$data_home/applications"
+make_dir "$data_home/metainfo"
 : > "$manifest.new"
 put() { # put SOURCE TARGET MODE
   install -m "$3" "$1" "$2"
@@ -61,12 +78,17 @@ rm -f "$lib_dir/$app_id.desktop.tmp"
 for size in 48 128 256; do
   icon="$here/icons/milkshake-rally-$size.png"
   [ -f "$icon" ] || continue
-  mkdir -p "$data_home/icons/hicolor/${size}x$size/apps"
+  make_dir "$data_home/icons/hicolor/${size}x$size/apps"
   put "$icon" "$data_home/icons/hicolor/${size}x$size/apps/milkshake-rally.png" 644
 done
 
 put "$here/$app_id.metainfo.xml" "$data_home/metainfo/$app_id.metainfo.xml" 644
 
+# A second install keeps what the first one made in the list.
+folders=$lib_dir/installed-folders
+{ [ -f "$folders" ] && cat "$folders"; printf '%s' "$made"; } | awk 'NF && !seen[$0]++' > "$folders.new"
+mv "$folders.new" "$folders"
+echo "$folders" >> "$manifest.new"
 echo "$manifest" >> "$manifest.new"
 mv "$manifest.new" "$manifest"
 

@@ -13,9 +13,9 @@ internal sealed class GameSceneFixture : IDisposable
 {
     /// <param name="expectErrors">The test provokes error lines on purpose; otherwise any error line fails it.</param>
     public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
-        Action<HeadlessHost>? beforeLoad = null, bool expectErrors = false)
+        Action<HeadlessHost>? beforeLoad = null, bool expectErrors = false, Platform.Services.AppServices? app = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed, ExpectErrors = expectErrors });
+        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed, ExpectErrors = expectErrors, App = app });
         GameScene.Register(Host.Engine.Catalog);
         beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);

@@ -30,7 +30,7 @@ public static class GameCommandLine
         public readonly Option<int?> Height = WholeNumber("--height", "Window height in pixels (default 720, or as last time).");
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saved progress and screenshots (default $XDG_DATA_HOME/milkshake-rally).", HelpName = "DIR" };
         public readonly Option<int?> Seed = WholeNumber("--seed", "Seed of the random draws, to replay a run.");
-        public readonly Option<bool> Mute = new("--mute") { Description = "Start with the master volume at 0." };
+        public readonly Option<bool> Mute = new("--mute") { Description = "No music or sound for this launch (the saved sound switches stay as they are)." };
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if the internet cannot be reached." };
         public readonly Option<bool> Online = new("--online") { Description = "Behave as if the internet can be reached." };
         public readonly Option<bool> Headless = new("--headless") { Description = "Run with no window, GPU or sound (with --frames, or until the game quits)." };

@@ -22,6 +22,13 @@ namespace MilkshakeRally.Desktop.Hosting;
 public sealed class DesktopHost
 {
     public static readonly string WindowTitle = $"Milkshake Rally {BuildInfo.Version}";
+
+    /// <summary>
+    /// The window's class (X11 WM_CLASS), the same in every version, as the menu entry's StartupWMClass says, so
+    /// docks and task bars match the window to its entry. GLFW names the class after the title the window is
+    /// created with: it is created with this, then given its real title.
+    /// </summary>
+    public const string WindowClass = "milkshake-rally";
     private const int MinWindowWidth = 640;
     private const int MinWindowHeight = 360;
 
@@ -105,7 +112,7 @@ public sealed class DesktopHost
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
-        if (_options.Mute) engine.Audio.MasterVolume = 0f;
+        EngineFactory.ConfigureAudio(engine, _options);
         int start = _setup.Apply(engine.Catalog);
         prepared.GetAwaiter().GetResult();
         bool loaded = engine.LoadScene(start) is not null;
@@ -242,6 +249,8 @@ public sealed class DesktopHost
         input.Pump(engine.Input, alt);
         // Minimised counts as away, whatever the window manager says of the focus.
         engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        // Away for the app (its ads) only when the window is off the screen, not when another one has the focus.
+        engine.App.NotifyShown(!Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden());
         _window.Track();
         engine.RunFrame(Raylib.GetFrameTime());
         return shot;
@@ -279,12 +288,13 @@ public sealed class DesktopHost
         try
         {
             if (screenshotFolder is not null) Environment.CurrentDirectory = screenshotFolder;
-            Raylib.InitWindow(_settings.Width, _settings.Height, WindowTitle);
+            Raylib.InitWindow(_settings.Width, _settings.Height, WindowClass);
         }
         finally
         {
             Environment.CurrentDirectory = cwd;
         }
+        if (Raylib.IsWindowReady()) Raylib.SetWindowTitle(WindowTitle);
         // With no display or no GL raylib only warns; any GPU call after that would crash.
         return Raylib.IsWindowReady();
     }

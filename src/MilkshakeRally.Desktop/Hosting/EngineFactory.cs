@@ -1,5 +1,6 @@
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
@@ -70,6 +71,9 @@ internal static class EngineFactory
         if (options.PauseOnFocusLoss is bool pause) app.PauseOnFocusLoss = pause;
         return app;
     }
+
+    /// <summary>--mute: no music or sound for this launch, whatever the saved switches say (they stay as saved).</summary>
+    public static void ConfigureAudio(Engine engine, LaunchOptions options) => engine.Audio.Muted = options.Mute;
 
     public static EngineOptions CreateOptions(LaunchOptions options, DebugLog log, string dataFolder) => new()
     {

@@ -21,6 +21,7 @@ internal static class HeadlessRun
             ExpectErrors = true, // the console and the log file show them; the run goes on
         });
         EngineFactory.ConfigureAds(host.Engine, options);
+        EngineFactory.ConfigureAudio(host.Engine, options);
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels, options.Bot) : null;

@@ -28,6 +28,7 @@ internal sealed class AdOverlayRenderer
     private FullScreenAdKind _shownKind;
     private string _countdownText = "";
     private string _kindText = "";
+    private bool _shownEarned;
 
     public AdOverlayRenderer(Font font) => _font = font;
 
@@ -38,18 +39,17 @@ internal sealed class AdOverlayRenderer
         for (int i = 0; i < banners.Count; i++)
         {
             var b = banners[i];
-            if (!b.IsVisible || b.IsDestroyed) continue;
+            // A banner with no ad (not loaded, or no fill) draws nothing at all.
+            if (!b.IsOnScreen) continue;
             var r = b.Layout(width, height);
             var bg = b.BackgroundColor;
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), new Color(bg.R, bg.G, bg.B, bg.A));
-            if (b.HasAd)
-            {
-                Raylib.DrawRectangleGradientH((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8, CardTop, CardBottom);
-                Text("Ad - simulated banner", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(22, r.Height * 0.45f), Ink);
-            }
+            Raylib.DrawRectangleGradientH((int)r.X + 4, (int)r.Y + 4, (int)r.Width - 8, (int)r.Height - 8, CardTop, CardBottom);
+            Text("Ad - simulated banner", new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), MathF.Min(22, r.Height * 0.45f), Ink);
         }
 
         if (overlay.IsFullScreenAdShown) DrawFullScreen(overlay, width, height);
+        else if (overlay.Notice is { Length: > 0 } notice) DrawNotice(notice, width, height);
         if (overlay.IsConsentDialogShown) DrawConsent(overlay, width, height);
     }
 
@@ -73,7 +73,12 @@ internal sealed class AdOverlayRenderer
             };
             _countdownText = seconds > 0
                 ? (o.Kind == FullScreenAdKind.Rewarded ? $"Reward in {seconds} s" : $"{seconds} s")
-                : (o.Kind == FullScreenAdKind.Rewarded ? "Reward earned - close when you like" : "You can close the ad");
+                : (o.Kind == FullScreenAdKind.Rewarded && o.IsRewardEarned ? "Reward earned - close when you like" : "You can close the ad");
+        }
+        if (o.Kind == FullScreenAdKind.Rewarded && seconds <= 0 && o.IsRewardEarned != _shownEarned)
+        {
+            _shownEarned = o.IsRewardEarned;
+            _countdownText = _shownEarned ? "Reward earned - close when you like" : "You can close the ad";
         }
         var centre = new Vector2(card.X + card.Width / 2, card.Y + card.Height / 2);
         Text("Milkshake Rally", centre - new Vector2(0, 60), 64, Ink);
@@ -94,6 +99,15 @@ internal sealed class AdOverlayRenderer
         }
     }
 
+    /// <summary>The SDK's short line over the game, in a dark pill low in the middle of the window.</summary>
+    private void DrawNotice(string notice, int width, int height)
+    {
+        float w = MathF.Min(width - 40, 620), h = 56;
+        var box = new Rectangle((width - w) / 2, height * 0.72f, w, h);
+        Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color(24, 28, 44, 245));
+        Text(notice, new Vector2(width / 2f, box.Y + h / 2), 26, Ink);
+    }
+
     private void DrawConsent(AdOverlay o, int width, int height)
     {
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 170));
@@ -103,7 +117,7 @@ internal sealed class AdOverlayRenderer
         Text(AdOverlay.ConsentMessage, new Vector2(width / 2f, box.Y + 120), 20, Dim, box.Width - 60);
         var (y, n) = AdOverlayLayout.ConsentButtons(width, height);
         Rectangle yes = Rect(y), no = Rect(n);
-        FocusRing.Draw(o.IsConsentFocused ? yes : no, 0.3f, 1f);
+        if (o.ConsentFocus is { } consentFocused) FocusRing.Draw(consentFocused ? yes : no, 0.3f, 1f);
         Raylib.DrawRectangleRounded(yes, 0.3f, 8, Button);
         Raylib.DrawRectangleRounded(no, 0.3f, 8, ButtonAlt);
         Text(AdOverlay.ConsentChoiceLabel, new Vector2(yes.X + yes.Width / 2, yes.Y + yes.Height / 2), 24, Ink);

@@ -10,6 +10,7 @@ using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Game.Content.Interface.UiKit;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Content;
 
@@ -122,6 +123,7 @@ public static class GameScene
 
         GameInterface.Build(scene, gc, icons);
         PauseOverlay.Build(scene);
+        ScreenTable.MarkOpeningControls(scene);
     }
 
     private static AnchorPoint StartPoint(Scene scene, string name, float x)

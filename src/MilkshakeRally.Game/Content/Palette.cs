@@ -31,6 +31,18 @@ public static class Palette
     public static readonly Color4 RedRival = Color4.FromBytes(230, 50, 50);
 
     public static readonly Color4 Panel = new(0.07f, 0.09f, 0.16f, 0.82f);
+
+    /// <summary>Dialogs (the unlock screen, the level-complete panel, popups): opaque, so nothing shows through.</summary>
+    public static readonly Color4 Dialog = Color4.FromBytes(24, 30, 52);
+
+    /// <summary>The body of a dialog's quiet choice ("Later", "No thanks", "Cancel"), clear of the dialog behind it.</summary>
+    public static readonly Color4 Secondary = Color4.FromBytes(66, 80, 118);
+
+    /// <summary>A line that says something went wrong, on a dialog (contrast over 9:1 on <see cref="Dialog"/>).</summary>
+    public static readonly Color4 Warning = Color4.FromBytes(255, 205, 90);
+
+    /// <summary>Hint lines: light grey, over 4.5:1 on <see cref="Dialog"/> and on <see cref="Panel"/> over the sky.</summary>
+    public static readonly Color4 Hint = Color4.FromBytes(215, 222, 235);
     public static readonly Color4 Accent = Color4.FromBytes(255, 120, 180);
     public static readonly Color4 Text = Color4.White;
 

@@ -14,42 +14,85 @@ public static class Scenery
     private const float Start = -60f;
     private const float Length = TrackLayout.LongestTrackLength - Start;
 
+    /// <summary>Length along z of one stretch of scenery, lifted or lowered as a whole to the track under it.</summary>
+    private const float StretchLength = 24f;
+
+    /// <summary>How deep the meadow goes below its top, so stretches at different heights meet as banks, not gaps.</summary>
+    private const float MeadowDepth = 24f;
+
     public static void Build(Scene scene)
     {
         var root = scene.CreateObject("Scenery");
         root.Layer = GameLayers.Scenery;
 
-        var meadow = new ModelKit();
+        int count = (int)MathF.Ceiling(Length / StretchLength);
+        var stretches = new SceneObject[count];
+        var meadows = new ModelKit[count];
+        var trees = new ModelKit[count];
+        for (int i = 0; i < count; i++)
+        {
+            stretches[i] = root.CreateChild($"Stretch{i}");
+            stretches[i].Anchor.LocalPosition = new Vector3(0, 0, Start + i * StretchLength);
+            meadows[i] = new ModelKit();
+            trees[i] = new ModelKit();
+        }
+
         float side = TrackLayout.Width / 2 + 40;
-        meadow.Box(new(-side, -1.2f, Start + Length / 2), new(80, 1, Length), Palette.Grass);
-        meadow.Box(new(side, -1.2f, Start + Length / 2), new(80, 1, Length), Palette.Grass);
-        meadow.Box(new(0, -16f, Start + Length / 2), new(TrackLayout.Width + 2, 1, Length), Color4.Lerp(Palette.Grass, Color4.Black, 0.3f));
+        var trench = Color4.Lerp(Palette.Grass, Color4.Black, 0.3f);
+        for (int i = 0; i < count; i++)
+        {
+            // Local to the stretch: its top at 0.7 below the track's surface, as before.
+            var middle = StretchLength / 2;
+            meadows[i].Box(new(-side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass);
+            meadows[i].Box(new(side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass);
+            meadows[i].Box(new(0, -16f, middle), new(TrackLayout.Width + 2, 1, StretchLength), trench);
+        }
         var rng = new Random(7);
-        var trees = new ModelKit();
         for (float z = Start; z < Start + Length; z += 9)
         {
+            int at = StretchOf(z, count);
+            float local = z - (Start + at * StretchLength);
             foreach (int s in new[] { -1, 1 })
             {
                 float x = s * (TrackLayout.Width / 2 + 5 + (float)rng.NextDouble() * 18);
                 float h = 2.5f + (float)rng.NextDouble() * 2.5f;
-                trees.Cylinder(new(x, -0.7f + h * 0.2f, z), new(0.5f, h * 0.4f, 0.5f), Palette.Wood);
-                trees.Cone(new(x, -0.7f + h * 0.4f + h * 0.35f, z), new(h * 0.7f, h * 0.7f, h * 0.7f),
+                trees[at].Cylinder(new(x, -0.7f + h * 0.2f, local), new(0.5f, h * 0.4f, 0.5f), Palette.Wood);
+                trees[at].Cone(new(x, -0.7f + h * 0.4f + h * 0.35f, local), new(h * 0.7f, h * 0.7f, h * 0.7f),
                     Color4.Lerp(Palette.Grass, Color4.Black, 0.25f + (float)rng.NextDouble() * 0.2f));
             }
         }
-        Add(root, "Meadow", meadow.Build("meadow"), new Material(Color4.White, "meadow"));
-        Add(root, "Trees", trees.Build("trees"), new Material(Color4.White, "trees"));
+        var meadowLook = new Material(Color4.White, "meadow");
+        var treeLook = new Material(Color4.White, "trees");
+        for (int i = 0; i < count; i++)
+        {
+            Add(stretches[i], "Meadow", meadows[i].Build($"meadow-{i}"), meadowLook);
+            Add(stretches[i], "Trees", trees[i].Build($"trees-{i}"), treeLook);
+        }
 
         // Blinking trees by the start line and every so often along the way, sharing their light materials.
         var lightsA = new Material(Color4.FromBytes(255, 80, 80), "lights-a") { EmissionColor = Color4.FromBytes(255, 60, 60) };
         var lightsB = new Material(Color4.FromBytes(80, 160, 255), "lights-b") { EmissionColor = Color4.FromBytes(80, 160, 255) };
         var gold = new Material(Color4.FromBytes(240, 190, 60), "gold") { EmissionColor = Color4.FromBytes(255, 210, 80) };
         for (float z = 0; z < Start + Length; z += 90)
-        foreach (int s in new[] { -1, 1 })
-            FestiveTree(root, new Vector3(s * (TrackLayout.Width / 2 + 3.5f), -0.7f, z + 6), lightsA, lightsB, gold);
+        {
+            foreach (int s in new[] { -1, 1 })
+                FestiveTree(InStretch(stretches, count, z + 6, out float local), new Vector3(s * (TrackLayout.Width / 2 + 3.5f), -0.7f, local), lightsA, lightsB, gold);
+        }
 
         for (float z = 40; z < Start + Length; z += 70)
-            Windmill(root, new Vector3((z % 140 < 70 ? -1 : 1) * (TrackLayout.Width / 2 + 14), -0.7f, z));
+            Windmill(InStretch(stretches, count, z, out float local), new Vector3((z % 140 < 70 ? -1 : 1) * (TrackLayout.Width / 2 + 14), -0.7f, local));
+
+        root.Add(new SceneryFit { stretches = stretches, stretchLength = StretchLength });
+    }
+
+    private static int StretchOf(float z, int count) => Math.Clamp((int)MathF.Floor((z - Start) / StretchLength), 0, count - 1);
+
+    /// <summary>The stretch that holds <paramref name="z"/>, and where that is along it.</summary>
+    private static SceneObject InStretch(SceneObject[] stretches, int count, float z, out float local)
+    {
+        int at = StretchOf(z, count);
+        local = z - (Start + at * StretchLength);
+        return stretches[at];
     }
 
     private static SceneObject Add(SceneObject parent, string name, Mesh mesh, Material material)

@@ -1,4 +1,5 @@
-using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Flow;
 
@@ -6,9 +7,27 @@ namespace MilkshakeRally.Game.Flow;
 /// The written list of the game scene's screens and the controls that are live and shown on each. Which
 /// screen is up is the state of <see cref="Flow.GameFlow"/>; a test walks the running scene against both.
 /// To add a screen: a value of <see cref="GameScreen"/>, a row below, and its panels in <see cref="Flow.FlowScreens"/>.
+/// A row's opening control is never one of <see cref="Guarded"/>; a screen with no safe choice shown yet opens on
+/// nothing.
 /// </summary>
 public static class ScreenTable
 {
+    /// <summary>The controls that start an ad, open a page, spend milkshakes or give consent, with what they do:
+    /// never a screen's opening focus, so a stray or held confirm key cannot press them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Guarded = new Dictionary<string, string>
+    {
+        [ControlNames.GetShape] = "starts a rewarded ad",
+        [ControlNames.DoubleReward] = "starts a rewarded ad",
+        [ControlNames.UpgradeFree1] = "starts a rewarded ad",
+        [ControlNames.UpgradeFree2] = "starts a rewarded ad",
+        [ControlNames.UpgradeFree3] = "starts a rewarded ad",
+        [ControlNames.RetryVideo] = "starts a rewarded ad",
+        [ControlNames.UpgradeBuy1] = "spends milkshakes",
+        [ControlNames.UpgradeBuy2] = "spends milkshakes",
+        [ControlNames.UpgradeBuy3] = "spends milkshakes",
+        [ControlNames.Rate] = "opens the store page",
+    };
+
     // The sound switches sit at the top right of every screen that is not covered.
     private const string Music = ControlNames.MusicButton, Sounds = ControlNames.SoundsButton;
 
@@ -18,7 +37,7 @@ public static class ScreenTable
             Music, Sounds,
             ControlNames.UpgradeBuy1, ControlNames.UpgradeFree1, ControlNames.UpgradeBuy2, ControlNames.UpgradeFree2, ControlNames.UpgradeBuy3, ControlNames.UpgradeFree3,
             ControlNames.TapToStart,
-            ControlNames.BackButton, ControlNames.QuitButton),
+            ControlNames.BackButton, ControlNames.QuitButton) { OpensOn = [ControlNames.TapToStart] },
         new(GameScreen.Shuffle,
             new[] { ControlNames.BackToMenu, Music, Sounds },
             new[] { ControlNames.ShapeButton1, ControlNames.ShapeButton2, ControlNames.ShapeButton3 }),
@@ -29,21 +48,37 @@ public static class ScreenTable
             Music, Sounds),
         new(GameScreen.Unlock,
             Music, Sounds,
-            ControlNames.GetShape, ControlNames.Continue, ControlNames.Claim),
+            ControlNames.GetShape, ControlNames.Continue, ControlNames.Claim) { OpensOn = [ControlNames.Continue, ControlNames.Claim] },
         new(GameScreen.LevelComplete,
             Music, Sounds,
-            ControlNames.DoubleReward, ControlNames.NoThanks),
+            ControlNames.DoubleReward, ControlNames.NoThanks) { OpensOn = [ControlNames.NoThanks] },
         new(GameScreen.Loading),
         new(GameScreen.Paused,
-            ControlNames.PausePanel, ControlNames.Continue, ControlNames.PauseMenu),
+            ControlNames.PausePanel, ControlNames.Continue, ControlNames.PauseMenu) { OpensOn = [ControlNames.Continue] },
         new(GameScreen.RateUsPopup,
-            ControlNames.Rate, ControlNames.Later),
+            ControlNames.Rate, ControlNames.Later) { OpensOn = [ControlNames.Later] },
         new(GameScreen.InternetPopup,
-            ControlNames.TryAgain),
+            ControlNames.TryAgain) { OpensOn = [ControlNames.TryAgain] },
         new(GameScreen.InterstitialWait),
         new(GameScreen.RewardedWait,
-            ControlNames.RetryVideo, ControlNames.CancelVideo),
+            ControlNames.RetryVideo, ControlNames.CancelVideo) { OpensOn = [ControlNames.CancelVideo] },
     };
+
+    /// <summary>Marks the opening controls of every row on the buttons of <paramref name="scene"/>, so the focus
+    /// opens where the table says; every other button opens nothing. Call once the interface is built.</summary>
+    public static void MarkOpeningControls(Scene scene)
+    {
+        var buttons = new List<Button>();
+        foreach (var root in scene.Roots) root.CollectInChildren(buttons);
+        foreach (var b in buttons) b.OpensFocus = IsOpening(b.Object.Name);
+    }
+
+    private static bool IsOpening(string controlName)
+    {
+        foreach (var row in Rows)
+            if (Array.IndexOf(row.OpensOn, controlName) >= 0) return true;
+        return false;
+    }
 
     /// <summary>The row of <paramref name="screen"/>.</summary>
     public static ScreenControls For(GameScreen screen)

@@ -540,13 +540,16 @@ public sealed class ShapeShifter
         MoveAlongHeading();
     }
 
-    /// <summary>Starts or stops the wake's stream; live spray fades on its own rather than vanishing.</summary>
+    /// <summary>How quickly the spray left behind goes once the boat is off the water.</summary>
+    private const float WakeFadeSeconds = 0.15f;
+
+    /// <summary>Starts or stops the wake's stream; off the water the spray left behind fades out quickly with it.</summary>
     private static void SetWake(ParticleEmitter? wake, bool on)
     {
         // The emitter's own state, not a copy: hiding the boat's model stops it behind our back.
         if (wake is null || wake.IsPlaying == on) return;
         if (on) wake.Play();
-        else wake.Stop();
+        else wake.FadeOut(WakeFadeSeconds);
     }
 
     /// <summary>A gap to the water above this snaps the float height at once instead of easing.</summary>

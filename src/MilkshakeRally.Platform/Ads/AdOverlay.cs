@@ -12,9 +12,10 @@ namespace MilkshakeRally.Platform.Ads;
 /// whatever the time scale.
 /// <para>
 /// While it covers the game it takes the frame's input (<see cref="HandleInput"/>): the pointer on its controls,
-/// and the keyboard and gamepad on a focus of its own. The consent dialog opens with its first choice focused;
-/// arrows, Tab and the D-pad move between the two, Enter, Space and A choose, Esc, B and Back close it
-/// unanswered. A full-screen ad's close control takes the focus once the countdown has ended (a rewarded ad's
+/// and the keyboard and gamepad on a focus of its own. The consent dialog opens with neither choice focused, so
+/// a stray Enter answers nothing: the first arrow, Tab or D-pad press focuses one (forward the first, back the
+/// second), the next ones move between the two, Enter, Space and A choose the focused one, Esc, B and Back
+/// close it unanswered. A full-screen ad's close control takes the focus once the countdown has ended (a rewarded ad's
 /// early close only when the player moves the focus to it, so a stray press does not forfeit the reward);
 /// Esc, B and Back press it whenever it is shown.
 /// </para>
@@ -30,6 +31,15 @@ public sealed class AdOverlay
         + "You can say no and still play.";
     public const string ConsentChoiceLabel = "Consent";
     public const string DoNotConsentChoiceLabel = "Do not consent";
+
+    /// <summary>Said when a rewarded ad is closed before its countdown ended.</summary>
+    public const string ClosedEarlyNotice = "No reward: the video was closed early";
+
+    /// <summary>Said when the reward of a rewarded ad comes.</summary>
+    public const string RewardEarnedNotice = "Reward earned";
+
+    /// <summary>How long a notice stays on the screen, in real seconds.</summary>
+    public const float NoticeSeconds = 3f;
 
     private const double Epsilon = 1e-6;
 
@@ -89,12 +99,35 @@ public sealed class AdOverlay
     /// once the countdown has ended for the others.</summary>
     public bool IsCloseShown => _owner is not null && (Kind == FullScreenAdKind.Rewarded || _countdownDone);
 
+    /// <summary>The reward of the rewarded ad that is (or was last) up has come: its notice is on the way.</summary>
+    public bool IsRewardEarned { get; private set; }
+
+    /// <summary>A short line the SDK shows over the game for <see cref="NoticeSeconds"/> ("" when none is up):
+    /// why a rewarded ad paid nothing, or that it paid.</summary>
+    public string Notice => _sim.Now < _noticeUntil ? _notice : "";
+
+    private string _notice = "";
+    private double _noticeUntil = double.NegativeInfinity;
+
+    private void Say(string notice)
+    {
+        _notice = notice;
+        _noticeUntil = _sim.Now + NoticeSeconds;
+    }
+
+    internal void MarkRewardEarned()
+    {
+        IsRewardEarned = true;
+        if (_owner is null) Say(RewardEarnedNotice); // the reward came after the ad had gone
+    }
+
     /// <summary>The player pressed the close control. False, and nothing happens, while it is not shown.</summary>
     public bool Close()
     {
         if (!IsCloseShown) return false;
         var owner = _owner!;
         bool done = _countdownDone;
+        if (Kind == FullScreenAdKind.Rewarded && !done) Say(ClosedEarlyNotice);
         _owner = null;
         _closeFocused = false;
         AdUnitId = "";
@@ -114,6 +147,7 @@ public sealed class AdOverlay
         if (_owner is not null) return false;
         _owner = owner;
         _closeFocused = false;
+        IsRewardEarned = false;
         Kind = kind;
         AdUnitId = adUnitId;
         CountdownSeconds = Math.Max(0, seconds);
@@ -139,6 +173,20 @@ public sealed class AdOverlay
     /// <see cref="BannerView.IsVisible"/> at <see cref="BannerView.Layout"/>.</summary>
     public IReadOnlyList<BannerView> Banners => _banners;
 
+    /// <summary>How much of the bottom of the screen, in pixels, the banners along the bottom edge cover now
+    /// (0 when none is on the screen): the game lays its interface out above it.</summary>
+    public float BottomBannerHeight()
+    {
+        float h = 0f;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (!b.IsOnScreen || b.Position != BannerPosition.Bottom) continue;
+            h = MathF.Max(h, b.Layout(ScreenWidth, ScreenHeight).Height);
+        }
+        return h;
+    }
+
     internal void AddBanner(BannerView banner) => _banners.Add(banner);
 
     internal void RemoveBanner(BannerView banner) => _banners.Remove(banner);
@@ -147,8 +195,8 @@ public sealed class AdOverlay
 
     public bool IsConsentDialogShown => _consentForm is not null;
 
-    /// <summary>Which consent choice has the focus: true for consent, false for do not consent.</summary>
-    public bool IsConsentFocused { get; private set; } = true;
+    /// <summary>Which consent choice has the focus: true for consent, false for do not consent, null for neither.</summary>
+    public bool? ConsentFocus { get; private set; }
 
     /// <summary>The full-screen ad's close control is shown and has the focus.</summary>
     public bool IsCloseFocused => IsCloseShown && (_closeFocused || _countdownDone);
@@ -168,13 +216,14 @@ public sealed class AdOverlay
         if (_consentForm is not null)
         {
             var (yes, no) = AdOverlayLayout.ConsentButtons(ScreenWidth, ScreenHeight);
-            if (pointerMoved && yes.Contains(pointer)) IsConsentFocused = true;
-            else if (pointerMoved && no.Contains(pointer)) IsConsentFocused = false;
+            if (pointerMoved && yes.Contains(pointer)) ConsentFocus = true;
+            else if (pointerMoved && no.Contains(pointer)) ConsentFocus = false;
             if (input.PointerPressed && yes.Contains(pointer)) ChooseConsent(true);
             else if (input.PointerPressed && no.Contains(pointer)) ChooseConsent(false);
-            else if (Confirm(input)) ChooseConsent(IsConsentFocused);
+            else if (Confirm(input) && ConsentFocus is { } focused) ChooseConsent(focused);
             else if (Back(input)) DismissConsent();
-            else if (Moved(input)) IsConsentFocused = !IsConsentFocused;
+            else if (MovedBack(input)) ConsentFocus = ConsentFocus is null ? false : !ConsentFocus;
+            else if (Moved(input)) ConsentFocus = ConsentFocus is null || !ConsentFocus.Value;
             return true;
         }
         if (_owner is not null)
@@ -191,6 +240,10 @@ public sealed class AdOverlay
     private static bool Confirm(InputState i) => i.IsPressed(Key.Enter) || i.IsPressed(Key.Space) || i.IsPressed(Key.GamepadSouth);
 
     private static bool Back(InputState i) => i.IsPressed(Key.Escape) || i.IsPressed(Key.GamepadEast) || i.IsPressed(Key.GamepadBack);
+
+    private static bool MovedBack(InputState i) =>
+        (i.IsPressed(Key.Tab) && (i.IsHeld(Key.LeftShift) || i.IsHeld(Key.RightShift)))
+        || i.IsPressed(Key.Left) || i.IsPressed(Key.Up) || i.IsPressed(Key.GamepadLeft) || i.IsPressed(Key.GamepadUp);
 
     private static bool Moved(InputState i) =>
         i.IsPressed(Key.Tab) || i.IsPressed(Key.Left) || i.IsPressed(Key.Right) || i.IsPressed(Key.Up) || i.IsPressed(Key.Down)
@@ -218,7 +271,7 @@ public sealed class AdOverlay
     {
         if (_consentForm is not null) return false;
         _consentForm = form;
-        IsConsentFocused = true;
+        ConsentFocus = null;
         return true;
     }
 

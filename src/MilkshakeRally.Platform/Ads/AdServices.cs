@@ -1,5 +1,7 @@
+using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Ads;
 
@@ -12,9 +14,19 @@ namespace MilkshakeRally.Platform.Ads;
 public sealed class AdServices : EngineSystem
 {
     // A full-screen ad or the consent dialog over the game holds game time, as a phone pauses the app under it.
-    protected internal override void BeforeClock(Engine engine) => engine.Time.Hold(this, Overlay.BlocksInput);
+    protected internal override void BeforeClock(Engine engine)
+    {
+        // What covers the game stops it: its time and its sound.
+        engine.Time.Hold(this, Overlay.BlocksInput);
+        engine.FindSystem<AudioSystem>()?.Hold(this, Overlay.BlocksInput);
+    }
 
-    protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
+    protected internal override void BeginFrame(Engine engine)
+    {
+        Update(engine.Time.RealTime);
+        // The interface keeps clear of a banner along the bottom that shows an ad.
+        if (engine.FindSystem<UiSystem>() is { } ui) ui.BottomInset = Overlay.BottomBannerHeight();
+    }
 
     // A simulated ad or the consent dialog over the game takes the frame's presses first.
     protected internal override bool TakeInput(Engine engine, InputState input) => Overlay.HandleInput(input);
@@ -36,7 +48,8 @@ public sealed class AdServices : EngineSystem
         Direct = new DirectAdSdk(_sim, Overlay);
         Mediation = new MediationAdSdk(_sim, Overlay);
         Consent = new ConsentSdk(_sim, Overlay, dataFolder);
-        app.FocusChanged += Direct.NotifyWindowFocus;
+        // The app's background and foreground follow the window being minimised or hidden, not its focus.
+        app.ShownChanged += Direct.NotifyWindowShown;
     }
 
     /// <summary>The simulation's numbers; a new value applies from the next load, show or start.</summary>

@@ -97,6 +97,10 @@ public sealed class BannerView
     /// <summary>Where the last loaded ad came from; null before any load succeeded.</summary>
     public AdResponseInfo? ResponseInfo => _response;
 
+    /// <summary>The strip is on the screen: shown, not destroyed, and holding an ad. A view with no ad (not loaded
+    /// yet, or no fill) draws nothing and covers nothing, as a real banner does.</summary>
+    public bool IsOnScreen => IsVisible && !IsDestroyed && HasAd;
+
     /// <summary>The strip's rectangle on a screen of the given size.</summary>
     public AdRect Layout(int screenWidth, int screenHeight)
     {

@@ -15,7 +15,7 @@ public sealed class DirectAdSdk
     private readonly AdSimulator _sim;
     private readonly AdOverlay _overlay;
     private readonly Func<string, bool> _isWellFormed = IsWellFormedAdUnitId;
-    private bool _windowFocused = true;
+    private bool _windowShown = true;
     private bool _fullScreenAdUp;
     private AppState _appState = AppState.Foreground;
     private SdkStartStatus? _status;
@@ -37,8 +37,8 @@ public sealed class DirectAdSdk
     /// <summary>A start has completed with a status.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>Raised when the app goes to the background (window focus lost, or a full-screen ad came up)
-    /// or comes back to the foreground.</summary>
+    /// <summary>Raised when the app goes to the background (its window minimised or hidden, or a full-screen ad
+    /// came up) or comes back to the foreground. A window that only loses the focus stays in the foreground.</summary>
     public event Action<AppState>? AppStateNotice;
 
     /// <summary>
@@ -114,17 +114,17 @@ public sealed class DirectAdSdk
             && AllDigits(adUnitId.AsSpan(slash + 1));
     }
 
-    /// <summary>The window gained or lost focus (the engine forwards the application's focus notices).</summary>
-    internal void NotifyWindowFocus(bool focused)
+    /// <summary>The window was minimised or hidden, or restored (the engine forwards the application's notices).</summary>
+    internal void NotifyWindowShown(bool shown)
     {
-        _windowFocused = focused;
+        _windowShown = shown;
         RaiseAppStateIfChanged();
     }
 
     private void RaiseAppStateIfChanged()
     {
         bool adCovers = _fullScreenAdUp && _sim.Settings.FullScreenAdsLeaveApp;
-        var state = _windowFocused && !adCovers ? AppState.Foreground : AppState.Background;
+        var state = _windowShown && !adCovers ? AppState.Foreground : AppState.Background;
         if (state == _appState) return;
         _appState = state;
         _sim.Schedule(0, state == AppState.Foreground ? RaiseForeground : RaiseBackground);

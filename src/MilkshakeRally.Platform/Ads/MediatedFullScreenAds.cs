@@ -146,6 +146,7 @@ public sealed class MediatedFullScreenAds
     {
         var s = _sim.Settings;
         var reward = new AdReward(s.RewardLabel, s.RewardAmount);
+        _overlay.MarkRewardEarned();
         _sdk.Post("received reward", () => ReceivedReward?.Invoke(unit, reward, ad));
     }
 

@@ -63,7 +63,7 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         _mainLoops = Loop;
         int handle = audio.HandleOf(Clip);
-        if (handle != 0) _mainVoice = audio.Backend.PlayVoice(handle, _volume * audio.MasterVolume, _mainLoops);
+        if (handle != 0) _mainVoice = audio.Backend.PlayVoice(handle, _volume * audio.OutputVolume, _mainLoops);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/>, over whatever is playing.</summary>
@@ -75,7 +75,7 @@ public sealed class AudioSource : Component
         float scale = volumeScale >= 0f ? volumeScale : 0f;
         int handle = audio.HandleOf(clip);
         if (handle == 0) return;
-        int voice = audio.Backend.PlayVoice(handle, AudioSystem.Clamp01(_volume * scale * audio.MasterVolume), loop: false);
+        int voice = audio.Backend.PlayVoice(handle, AudioSystem.Clamp01(_volume * scale * audio.OutputVolume), loop: false);
         if (voice != 0) _oneShots.Add(new OneShot(voice, scale));
     }
 
@@ -96,7 +96,7 @@ public sealed class AudioSource : Component
         if (Object?.Engine is not { } engine) return;
         var audio = engine.Audio;
         var backend = audio.Backend;
-        float master = audio.MasterVolume;
+        float master = audio.OutputVolume;
         if (_mainVoice != 0) backend.SetVoiceVolume(_mainVoice, _volume * master);
         Prune(backend);
         for (int i = 0; i < _oneShots.Count; i++)

@@ -5,7 +5,8 @@ namespace MilkshakeRally.Platform.Audio;
 
 /// <summary>
 /// The engine's sound: the backend that plays it, the master volume over every source, and the clips the
-/// backend has loaded. A source plays at its own volume × the master volume. Starts with a quiet
+/// backend has loaded. A source plays at its own volume × the master volume, and at 0 while the launch is
+/// <see cref="Muted"/> or a <see cref="Hold"/> is on. Starts with a quiet
 /// <see cref="NullAudioBackend"/>; the window host puts in the device's backend (or
 /// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<AudioSource> _sources = new();
     private IAudioBackend _backend;
     private float _master = 1f;
+    private bool _muted;
+    private readonly List<object> _holders = new(2);
 
     public AudioSystem(DebugLog log, IAudioBackend? backend = null)
     {
@@ -55,6 +58,47 @@ public sealed class AudioSystem : EngineSystem
             _master = v;
             for (int i = 0; i < _sources.Count; i++) _sources[i].RefreshVolumes();
         }
+    }
+
+    /// <summary>
+    /// Silence for the whole launch (the command line's mute), over <see cref="MasterVolume"/>: the game's own
+    /// sound settings still read and write the master volume, and nothing is heard until this is off again.
+    /// </summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (value == _muted) return;
+            _muted = value;
+            RefreshAll();
+        }
+    }
+
+    /// <summary>
+    /// Silences every source for <paramref name="holder"/> (<paramref name="held"/> true) or lets go of its hold:
+    /// what covers the game (a full-screen ad, the consent dialog) holds the game's sound as it holds its time.
+    /// Holds of different holders add up; the sound comes back once none is left.
+    /// </summary>
+    public void Hold(object holder, bool held)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        int at = _holders.IndexOf(holder);
+        if (held && at < 0) _holders.Add(holder);
+        else if (!held && at >= 0) _holders.RemoveAt(at);
+        else return;
+        RefreshAll();
+    }
+
+    /// <summary>True while a hold silences the game's sound.</summary>
+    public bool IsHeld => _holders.Count > 0;
+
+    /// <summary>The factor every source's volume is played at: the master volume, or 0 when muted or held.</summary>
+    public float OutputVolume => _muted || _holders.Count > 0 ? 0f : _master;
+
+    private void RefreshAll()
+    {
+        for (int i = 0; i < _sources.Count; i++) _sources[i].RefreshVolumes();
     }
 
     /// <summary>Stops every voice of every source.</summary>

@@ -103,6 +103,19 @@ public sealed class ParticleEmitter : Component
 
     public void Clear() => _alive = 0;
 
+    /// <summary>Stops the stream and lets every live particle end within <paramref name="seconds"/>, fading as
+    /// its life runs out (for an effect that must go with what made it, not linger behind).</summary>
+    public void FadeOut(float seconds)
+    {
+        IsPlaying = false;
+        float left = MathF.Max(0f, seconds);
+        for (int i = 0; i < _alive; i++)
+        {
+            ref var p = ref _pool[i];
+            if (p.Lifetime - p.Age > left) p.Lifetime = p.Age + left;
+        }
+    }
+
     /// <summary>Emits <paramref name="count"/> particles now (as many as fit in the pool).</summary>
     public void Emit(int count)
     {

@@ -91,6 +91,21 @@ public sealed class AppServices
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>The window is on the screen: not minimised or hidden. The app goes to the background only when
+    /// it is not; a window that merely lost the focus (another window in front for a moment) is still shown.</summary>
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>Raised when the window is minimised or hidden (false) and when it is restored (true).</summary>
+    public event Action<bool>? ShownChanged;
+
+    /// <summary>Called by the host when the window is minimised or hidden, or restored.</summary>
+    public void NotifyShown(bool shown)
+    {
+        if (IsShown == shown) return;
+        IsShown = shown;
+        ShownChanged?.Invoke(shown);
+    }
+
     // ---- web addresses ----
 
     /// <summary>

@@ -39,8 +39,15 @@ public sealed class Button : Component
     public bool Focusable { get; set; } = true;
 
     /// <summary>The focus comes here only when the player moves it here (keys, pad or pointer), never as a
-    /// screen's opening focus: settings switches, which a confirm press mashed at the wrong moment would flip.</summary>
+    /// screen's opening focus, even where <see cref="OpensFocus"/> is set: settings switches, which a confirm
+    /// press mashed at the wrong moment would flip.</summary>
     public bool FocusOnRequest { get; set; }
+
+    /// <summary>A screen may open with the focus here: its safe choice (go on, decline, close). A screen with no
+    /// such button live opens with nothing focused, and Enter, Space and gamepad A do nothing there until the
+    /// player moves the focus. Off by default: a control that starts an ad, opens a page, spends or gives
+    /// consent must never be one stray key away.</summary>
+    public bool OpensFocus { get; set; }
 
     /// <summary>The back or close control of its screen: Esc and gamepad B (or Back) press it when no
     /// shortcut takes the key.</summary>

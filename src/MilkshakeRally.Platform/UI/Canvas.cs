@@ -28,6 +28,10 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The canvas is laid out above <see cref="UiSystem.BottomInset"/> (a banner ad along the bottom),
+    /// scaled to the rest of the window, so nothing of it lies under the banner.</summary>
+    public bool KeepsClearOfBanners { get; set; }
+
     /// <summary>The resolution the layout is authored in.</summary>
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
 

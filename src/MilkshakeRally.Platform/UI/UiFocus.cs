@@ -4,9 +4,10 @@ namespace MilkshakeRally.Platform.UI;
 
 /// <summary>
 /// Where the keyboard and gamepad focus rests among the live buttons of the topmost screen, and how it moves.
-/// The focus starts on the screen's default control and follows it while the player has not moved it; once
-/// moved (by a key, the pad or the pointer) it stays where the player put it until that button stops being
-/// live or the topmost screen changes.
+/// The focus starts on the screen's opening control (a live button that <see cref="Button.OpensFocus"/>), or on
+/// nothing when none is live, and follows it while the player has not moved it; once moved (by a key, the pad
+/// or the pointer) it stays where the player put it until that button stops being live or the topmost screen
+/// changes.
 /// </summary>
 internal sealed class UiFocus
 {
@@ -21,16 +22,16 @@ internal sealed class UiFocus
     /// <summary>The live buttons the focus can visit, in visiting order.</summary>
     public IReadOnlyList<Button> Order => _order;
 
-    /// <summary>Starts a fresh list of candidates for the screen rooted at <paramref name="scope"/> (null: every canvas).</summary>
-    public void Begin(SceneObject? scope)
+    /// <summary>Starts a fresh list of candidates for the screen rooted at <paramref name="scope"/> (null: every canvas).
+    /// True when that is another screen than at the last call: it has just come up.</summary>
+    public bool Begin(SceneObject? scope)
     {
         _rest.Clear();
         _order.Clear();
-        if (!ReferenceEquals(scope, _scope))
-        {
-            _scope = scope;
-            _chosenByPlayer = false;
-        }
+        if (ReferenceEquals(scope, _scope)) return false;
+        _scope = scope;
+        _chosenByPlayer = false;
+        return true;
     }
 
     public void AddCandidate(Button b) => _rest.Add(b);
@@ -104,30 +105,17 @@ internal sealed class UiFocus
         if (b is not null) b.IsFocused = true;
     }
 
-    /// <summary>
-    /// The control Enter would press on this screen anyway; else the first one in order that is neither a back
-    /// control nor taken only on request. A screen that offers only its back control focuses that; one that
-    /// offers nothing else but switches taken on request focuses nothing until the player moves the focus.
-    /// </summary>
+    /// <summary>The screen's opening control: its live safe choice (the one drawn on top, should there be two),
+    /// or nothing.</summary>
     private Button? Default()
     {
-        Button? confirm = null;
+        Button? best = null;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
-            if (IsConfirm(b.Shortcut) || IsConfirm(b.AltShortcut))
-                if (confirm is null || b.DrawRank > confirm.DrawRank) confirm = b;
+            if (b.OpensFocus && !b.FocusOnRequest && (best is null || b.DrawRank > best.DrawRank)) best = b;
         }
-        if (confirm is not null) return confirm;
-        // A stray press on a screen's first control should not leave it: back controls come last.
-        bool onRequest = false;
-        for (int i = 0; i < _order.Count; i++)
-        {
-            var b = _order[i];
-            if (b.FocusOnRequest) onRequest = true;
-            else if (!b.IsBackControl) return b;
-        }
-        return _order.Count > 0 && !onRequest ? _order[0] : null;
+        return best;
     }
 
     internal static bool IsConfirm(Key k) => k is Key.Enter or Key.Space or Key.GamepadSouth;

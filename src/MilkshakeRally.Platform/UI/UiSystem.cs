@@ -21,10 +21,12 @@ namespace MilkshakeRally.Platform.UI;
 /// holds it. The topmost screen is what is drawn from the topmost pointer-blocking image that covers the middle
 /// of the window (a popup or a full cover) upwards, or every canvas when none does. Arrows, Tab / Shift+Tab and
 /// the D-pad move it (in reading order, or the screen's <see cref="FocusOrder"/>; held, they repeat); the pointer moving onto a
-/// button moves it there. Enter, Space and gamepad A press the focused button instead of their shortcuts;
+/// button moves it there. A screen opens with the focus on its <see cref="Button.OpensFocus"/> control, or on
+/// nothing. Enter, Space and gamepad A press the focused button (nothing when none is), never a shortcut;
 /// Esc, gamepad B and Back press the screen's <see cref="Button.IsBackControl"/> unless a shortcut of a control on
 /// that screen takes them (a shortcut of a control beneath a popup does not).
-/// Every other shortcut (the shape keys, the menu key) acts as before, whatever has the focus.
+/// Every other shortcut (the shape keys, the menu key) acts as before, whatever has the focus. On the frame a
+/// screen comes up (a popup, a cover, or back from one) no key acts on it: the player has not seen it yet.
 /// </para>
 /// <para>Only objects active in the hierarchy, and only enabled components, are laid out, drawn and given input.</para>
 /// </summary>
@@ -81,6 +83,16 @@ public sealed class UiSystem : EngineSystem
         get => _screenSize;
         set => _screenSize = new Vector2(MathF.Max(1f, float.IsFinite(value.X) ? value.X : 1f), MathF.Max(1f, float.IsFinite(value.Y) ? value.Y : 1f));
     }
+
+    /// <summary>Window pixels along the bottom covered by something drawn over the interface (a banner ad);
+    /// canvases that <see cref="Canvas.KeepsClearOfBanners"/> are laid out above them. At most half the window.</summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set => _bottomInset = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+    }
+
+    private float _bottomInset;
 
     /// <summary>The canvases that are up, in draw order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -244,7 +256,7 @@ public sealed class UiSystem : EngineSystem
 
     private void UpdateFocus(InputState input)
     {
-        _focus.Begin(_popup);
+        bool justUp = _focus.Begin(_popup);
         for (int i = 0; i < _laidOut.Count; i++)
         {
             var b = _laidOut[i];
@@ -256,19 +268,26 @@ public sealed class UiSystem : EngineSystem
 
         bool pointerMoved = input.PointerPosition != _lastPointer && !input.Covered;
         _lastPointer = input.PointerPosition;
+
+        if (justUp)
+        {
+            // The screen came up after these keys went down (the player had not seen it yet): they act on
+            // nothing here, neither as shortcuts nor on the focus.
+            DropShortcutPresses();
+            return;
+        }
+
         if (pointerMoved && _hovered is { } h) _focus.PointAt(h);
 
         MoveFocus(input);
 
-        // Enter, Space and A press what has the focus; their shortcuts elsewhere stay quiet for this press.
-        if (_focus.Focused is { } focused)
-        {
-            bool confirm = false;
-            confirm |= TakeForFocus(input, Key.Enter);
-            confirm |= TakeForFocus(input, Key.Space);
-            confirm |= TakeForFocus(input, Key.GamepadSouth);
-            if (confirm) _focusPress = focused;
-        }
+        // Enter, Space and A press what has the focus, and nothing when nothing has it; their shortcuts
+        // elsewhere stay quiet either way.
+        bool confirm = false;
+        confirm |= TakeForFocus(input, Key.Enter);
+        confirm |= TakeForFocus(input, Key.Space);
+        confirm |= TakeForFocus(input, Key.GamepadSouth);
+        if (confirm && _focus.Focused is { } focused) _focusPress = focused;
 
         // Esc, B and Back close the topmost screen through its back control; a shortcut of the popup's own
         // controls comes first, one of a control beneath the popup does not.
@@ -280,6 +299,12 @@ public sealed class UiSystem : EngineSystem
             backPressed |= TakeForBack(input, Key.GamepadBack);
             if (backPressed) _focusPress ??= back;
         }
+    }
+
+    private void DropShortcutPresses()
+    {
+        for (int i = 0; i < _touchedCount; i++) _bestForKey[_touchedKeys[i]] = null;
+        _touchedCount = 0;
     }
 
     private bool TakeForBack(InputState input, Key key)
@@ -571,8 +596,10 @@ public sealed class UiSystem : EngineSystem
 
     private UiSpace CanvasSpace(Canvas canvas)
     {
-        float s = canvas.ScaleFor(_screenSize);
-        return new UiSpace(new ScreenRect(0f, 0f, _screenSize.X / s, _screenSize.Y / s), s, s, 0f, 0f);
+        var size = _screenSize;
+        if (canvas.KeepsClearOfBanners) size.Y -= MathF.Min(_bottomInset, size.Y * 0.5f);
+        float s = canvas.ScaleFor(size);
+        return new UiSpace(new ScreenRect(0f, 0f, size.X / s, size.Y / s), s, s, 0f, 0f);
     }
 
     private bool TryGetSpace(SceneObject obj, out UiSpace space)

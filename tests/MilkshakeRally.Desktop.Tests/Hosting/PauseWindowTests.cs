@@ -5,9 +5,11 @@ using Xunit.Abstractions;
 namespace MilkshakeRally.Desktop.Tests.Hosting;
 
 /// <summary>
-/// The pause and an ad over it, in the real window under a display: the bot plays, xdotool presses P (held for
-/// more than a frame: raylib reads keys and buttons once a frame), takes the window's focus away and back, and
-/// F12 saves what is on screen. Needs a display and xdotool; without them it is reported as skipped.
+/// The pause in the real window under a display: the bot plays, xdotool presses P (held for more than a frame:
+/// raylib reads keys and buttons once a frame), takes the window's focus away and back, and F12 saves what is on
+/// screen. A switch to another window is no trip to the background: no app-open ad comes of it. (Minimising
+/// needs a window manager, which the virtual display has not; the headless tests cover the ad on a return.)
+/// Needs a display and xdotool; without them it is reported as skipped.
 /// </summary>
 [Collection(WindowSmokeTests.Display)]
 public class PauseWindowTests
@@ -19,12 +21,12 @@ public class PauseWindowTests
     public PauseWindowTests(ITestOutputHelper output) => _output = output;
 
     [DisplayFact(typesKeys: true)]
-    public async Task P_pauses_a_race_under_the_overlay_and_an_app_open_ad_on_return_covers_the_paused_race()
+    public async Task P_pauses_a_race_under_the_overlay_and_a_switch_to_another_window_and_back_brings_no_ad()
     {
         var folder = Directory.CreateTempSubdirectory("milkshake-pause-");
         var lines = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Ads that always fill: the app-open ad on return must come, not a no-fill drawn by chance.
+        // Ads that always fill: were a focus change taken for a return to the app, its app-open ad would come.
         foreach (var a in new[] { WindowSmokeTests.FindExecutable(), "--autoplay", "--verbose", "--mute", "--ads", "instant", "--data-dir", folder.FullName })
             start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
@@ -51,18 +53,18 @@ public class PauseWindowTests
 
             string root = (await Run("xwininfo", "-root")).Split('\n').First(l => l.Contains("Window id")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
             await Xdotool("windowfocus", root);
-            await Task.Delay(500);
+            await Task.Delay(1000);
             await Xdotool("windowfocus", window);
-            await WaitFor(() => Task.FromResult(lines.Any(l => l.EndsWith("AppOpen:Shown"))), shown => shown);
-            string covered = await Screenshot(window, lines);
-            var (_, _, adRgba) = PngReader.Read(covered);
-            int differing = 0;
-            for (int i = 0; i < rgba.Length; i += 4 * 11) if (Math.Abs(rgba[i] - adRgba[i]) + Math.Abs(rgba[i + 2] - adRgba[i + 2]) > 60) differing++;
-            Assert.True(differing > rgba.Length / (4 * 11) / 3, "The app-open ad does not cover the paused race.");
+            await Task.Delay(3000); // an app-open ad would be up within a frame or two of the return
+            string back = await Screenshot(window, lines);
+            var (_, _, backRgba) = PngReader.Read(back);
+            Assert.True(IsNear(Pixel(backRgba, w, w / 2 - 120 * w / 1280, h / 2 + 90 * h / 720), (255, 120, 180)),
+                "The Paused overlay is no longer on the screen after the switch back.");
 
             var seen = lines.ToArray();
-            Assert.DoesNotContain("Race resumed.", seen);  // the race stayed paused under the ad
-            _output.WriteLine($"Screenshots: {paused}, {covered}");
+            Assert.DoesNotContain(seen, l => l.EndsWith("AppOpen:Shown") || l.Contains("AppOpen:StateChangedTo:Background"));
+            Assert.DoesNotContain("Race resumed.", seen);  // the race stayed paused
+            _output.WriteLine($"Screenshots: {paused}, {back}");
         }
         finally
         {

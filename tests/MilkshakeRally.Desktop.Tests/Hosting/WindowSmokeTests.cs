@@ -83,8 +83,8 @@ public class WindowSmokeTests
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
 
-            // The dialog opens with "Consent" focused, and Enter chooses it. (Before the dialog is up, Enter does
-            // nothing on the splash; a Tab could land on either side of its opening, so the test sends none.)
+            // The dialog opens with neither choice focused: Tab focuses "Consent" and Enter chooses it. (Before
+            // the dialog is up, both do nothing on the splash; a Return with nothing focused is ignored.)
             using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
             {
                 string? window = null;
@@ -94,11 +94,14 @@ public class WindowSmokeTests
                     if (window is null) await Task.Delay(200);
                 }
                 Assert.NotNull(window);
+                // The window's class is the menu entry's StartupWMClass, in every version.
+                Assert.Equal(window, await XdoTool("search", "--class", "^milkshake-rally$"));
                 await XdoTool("windowfocus", window!);
                 // The form loads and shows after a short while; until it has been answered, try again.
                 while (!p.HasExited && !limit.IsCancellationRequested && !Answered(consentFile))
                 {
                     await Task.Delay(500);
+                    await Key(window!, "Tab");
                     await Key(window!, "Return");
                 }
                 try { await p.WaitForExitAsync(limit.Token); }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using MilkshakeRally.Desktop.Packaging;
-using MilkshakeRally.Desktop.Tests.Window;
+using MilkshakeRally.Desktop.Tests.Hosting;
 
 namespace MilkshakeRally.Desktop.Tests.Packaging;
 

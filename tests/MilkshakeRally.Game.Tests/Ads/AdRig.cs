@@ -55,7 +55,11 @@ internal static class AdRig
         });
         fx.Host.Step(3);
         // A new install meets the consent dialog first; it covers the game until answered, as a player does.
-        if (fx.Host.Engine.Ads.Overlay.IsConsentDialogShown) fx.Host.Press(Platform.Scene.Key.Enter);
+        if (fx.Host.Engine.Ads.Overlay.IsConsentDialogShown)
+        {
+            fx.Host.Press(Platform.Scene.Key.Tab); // the dialog opens with neither choice focused
+            fx.Host.Press(Platform.Scene.Key.Enter);
+        }
         return fx;
     }
 

@@ -1,5 +1,6 @@
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests.Ads;
 
@@ -29,6 +30,32 @@ public sealed class BannerTests
         fx.Controller.ShowLevelComplete();
         Assert.False(banner.IsVisible);
         Assert.False(AdRig.Ads.isShowingBanner);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(900, 500, true)]
+    [InlineData(900, 500, false)]
+    public void The_shape_bar_sits_above_a_banner_with_an_ad_and_a_banner_with_no_fill_covers_nothing(int width, int height, bool filled)
+    {
+        var settings = filled ? AdRig.Quick : AdRig.Quick with { FillRate = 0 };
+        using var fx = AdRig.Game(settings, host => host.Engine.Store.WriteInt("LevelNo", 2));
+        var host = fx.Host;
+        host.Engine.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        host.Engine.Ads.Overlay.SetScreenSize(width, height);
+        var banner = Assert.Single(host.Engine.Ads.Overlay.Banners);
+        fx.Tap();
+        host.RunSeconds(3.5f); // the banner is up, the shape bar has its shapes
+        Assert.True(banner.IsVisible);
+        Assert.Equal(filled, banner.IsOnScreen);
+
+        float covered = host.Engine.Ads.Overlay.BottomBannerHeight();
+        Assert.Equal(filled ? banner.Layout(width, height).Height : 0f, covered);
+        Assert.True(host.Engine.Ui.TryGetScreenRect(fx.Controller.switchButtonParent, out var bar));
+        Assert.True(bar.Y + bar.Height <= height - covered, $"the shape bar reaches {bar.Y + bar.Height}, the banner starts at {height - covered}");
+        Assert.True(bar.Y >= 0);
+        foreach (var b in fx.Controller.SwitchShapesButtons) // and the player can still press them
+            if (b.Object.ActiveInHierarchy) Assert.True(host.Click(b.Object.Name));
     }
 
     [Fact]

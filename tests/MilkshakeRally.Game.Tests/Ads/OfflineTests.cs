@@ -13,9 +13,9 @@ public sealed class OfflineTests
         Assert.True(AdRig.Ads.CanShowAppOpenOnSplash);  // one loaded while online
         host.Engine.App.InternetOverride = false;
 
-        host.Engine.App.NotifyFocus(false);
+        host.Engine.App.NotifyShown(false);
         host.Step();
-        host.Engine.App.NotifyFocus(true);
+        host.Engine.App.NotifyShown(true);
         host.Step(3);  // the app-open ad would be up now, for a second
         Assert.False(overlay.IsFullScreenAdShown);
 

@@ -43,14 +43,14 @@ public sealed class PlayThroughTests
         var overlay = host.Engine.Ads.Overlay;
         var store = host.Engine.Store;
 
-        // The consent dialog of a new install: its first choice has the focus; the pad answers the other one.
+        // The consent dialog of a new install: neither choice has the focus, so a confirm press answers nothing;
+        // the keyboard focuses the first choice, the pad the other one.
         Assert.True(host.RunUntil(() => overlay.IsConsentDialogShown, 600), "no consent dialog");
-        Assert.True(overlay.IsConsentFocused);
-        if (controls == Gamepad)
-        {
-            player.Press(controls.Next);
-            Assert.False(overlay.IsConsentFocused);
-        }
+        Assert.Null(overlay.ConsentFocus);
+        player.Press(controls.Confirm);
+        Assert.True(overlay.IsConsentDialogShown);
+        player.Press(controls == Gamepad ? controls.Previous : controls.Next);
+        Assert.Equal(controls == Keyboard, overlay.ConsentFocus);
         player.Press(controls.Confirm);
         Assert.False(overlay.IsConsentDialogShown);
         Assert.Equal(controls == Keyboard, host.Engine.Ads.Consent.UserConsented);
@@ -199,8 +199,8 @@ public sealed class PlayThroughTests
                         host.Step();
                         continue;
                     }
-                    host.Step(); // the focus settles on the popup
-                    Assert.False(Ui.FocusedButton!.IsBackControl);
+                    host.Step(); // the focus settles on the popup: on "Later", never on the rating link
+                    Assert.True(Ui.FocusedButton!.IsBackControl);
                     Press(controls.Back); // "Later"
                     Assert.False(GameController.instance.rateUsPopup.ActiveSelf);
                     RateUsClosed++;

@@ -2,6 +2,7 @@ using System.Numerics;
 using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 
@@ -71,6 +72,20 @@ public class RaceFlowTests
         game.Host.RunSeconds(0.55f);
         Assert.False(gc.plusOneMilkshake.ActiveSelf);
         Assert.Equal(2, game.Store.ReadInt("Milkshake"));
+    }
+
+    [Fact]
+    public void Running_into_a_pick_up_shows_the_stored_balance_with_the_bonus_at_once()
+    {
+        using var game = Racing();
+        var gc = game.Controller;
+        var ahead = gc.player.Anchor.Position + gc.player.Anchor.Forward * 2f + new System.Numerics.Vector3(0, 0.6f, 0);
+        var cup = game.Host.Engine.Clone(Game.Content.Track.TrackTemplates.Milkshake(), ahead);
+        Assert.True(game.Host.RunUntil(() => cup.IsDestroyed, 300), "the player did not take the pick-up");
+        int stored = game.Store.ReadInt("Milkshake");
+        Assert.Equal(ShapeShiftingPlayer.MilkshakesPerPickUp, stored);
+        Assert.Equal(stored.ToString(), gc.shakeCountText.Text);
+        Assert.Equal("+" + stored, UiSearch.FindFirstTextLabel(gc.plusOneMilkshake)!.Text);
     }
 
     [Fact]

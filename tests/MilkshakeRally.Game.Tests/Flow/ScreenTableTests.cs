@@ -7,12 +7,17 @@ namespace MilkshakeRally.Game.Tests.Flow;
 
 public class ScreenTableTests
 {
+    /// <summary>The screen is up with the controls its row lists, and (the player not having moved the focus) the
+    /// focus rests on its row's opening control, or on nothing while none of them is shown.</summary>
     private static void AssertScreen(GameSceneFixture game, GameScreen expected, params string[] mustBeLive)
     {
         Assert.Equal(expected, game.Controller.CurrentScreen);
         Assert.Empty(ScreenCheck.Violations(game.Host, game.Controller));
         var live = ScreenCheck.Live(game.Host);
         foreach (var name in mustBeLive) Assert.Contains(name, live);
+        var opening = ScreenTable.For(expected).OpensOn.FirstOrDefault(live.Contains);
+        var focused = game.Host.Engine.Ui.FocusedButton?.Object.Name;
+        Assert.True(opening == focused, $"{expected} opened with the focus on {focused ?? "nothing"}, not {opening ?? "nothing"}");
     }
 
     [Fact]
@@ -42,13 +47,15 @@ public class ScreenTableTests
         AssertScreen(game, GameScreen.Unlock, ControlNames.GetShape);
         game.Host.RunSeconds(2.05f);
         AssertScreen(game, GameScreen.RateUsPopup, ControlNames.Rate);
+        game.Host.Press(Key.Enter); // nothing has the focus yet: the page does not open
+        AssertScreen(game, GameScreen.RateUsPopup, ControlNames.Rate);
         game.Host.RunSeconds(2.05f);
         AssertScreen(game, GameScreen.RateUsPopup, ControlNames.Rate, ControlNames.Later);
-        game.Host.PressKey(Key.Tab); // the focus moves on the popup only: from "Rate" to "Later"
-        game.Host.Step(2);
+        game.Host.Press(Key.Tab); // the focus moves on the popup only: from "Later" to "Rate" and back
+        Assert.Equal(ControlNames.Rate, game.Host.Engine.Ui.FocusedButton?.Object.Name);
+        game.Host.Press(Key.Tab);
         Assert.Equal(ControlNames.Later, game.Host.Engine.Ui.FocusedButton?.Object.Name);
-        game.Host.PressKey(Key.Enter); // the popup's focused control takes it, never "Continue" under it
-        game.Host.Step(2);
+        game.Host.Press(Key.Enter); // the popup's focused control takes it, never "Continue" under it
         AssertScreen(game, GameScreen.Unlock, ControlNames.Continue);
 
         game.Host.PressKey(Key.Enter);
@@ -65,13 +72,65 @@ public class ScreenTableTests
     }
 
     [Fact]
-    public void Every_screen_has_a_row_and_no_control_is_listed_twice_on_one()
+    public void Every_screen_has_a_row_no_control_twice_and_opens_on_a_live_control_that_starts_no_ad_page_spending_or_consent()
     {
         foreach (var screen in Enum.GetValues<GameScreen>())
         {
             var row = ScreenTable.For(screen);
             var names = row.Live.Concat(row.ShownOnly).ToList();
             Assert.Equal(names.Count, names.Distinct().Count());
+            foreach (var opening in row.OpensOn)
+            {
+                Assert.True(row.MayTakePress(opening), $"{screen} opens on {opening}, which is not live there");
+                Assert.False(ScreenTable.Guarded.TryGetValue(opening, out var what), $"{screen} opens on {opening}, which {what}");
+            }
         }
+        // The guarded list names real controls, so a renamed one cannot slip out of it.
+        foreach (var name in ScreenTable.Guarded.Keys)
+            Assert.Contains(ScreenTable.Rows, r => r.MayTakePress(name));
+    }
+
+    [Fact]
+    public void The_scene_marks_as_opening_controls_exactly_those_the_table_names()
+    {
+        using var game = new GameSceneFixture();
+        var engine = game.Host.Engine;
+        var buttons = new List<Button>();
+        foreach (var root in engine.ActiveScene!.Roots) root.CollectInChildren(buttons);
+        var openings = ScreenTable.Rows.SelectMany(r => r.OpensOn).ToHashSet();
+        foreach (var b in buttons) Assert.Equal(openings.Contains(b.Object.Name), b.OpensFocus);
+        Assert.All(openings, name => Assert.Contains(buttons, b => b.Object.Name == name));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rate_us_with_no_browser_says_so_keeps_the_popup_and_the_offer(bool browserStarts)
+    {
+        var log = new Platform.Services.DebugLog();
+        int opened = 0;
+        var app = new Platform.Services.AppServices(log)
+        {
+            InternetOverride = true,
+            ProcessStarter = _ => { opened++; return browserStarts; },
+        };
+        using var game = new GameSceneFixture(LevelPath.After(levelNo: 1), app: app);
+        var gc = game.Controller;
+        game.Host.RunSeconds(0.6f);
+        game.StartRace();
+        game.CrossLine();
+        Assert.True(game.Host.RunUntil(() => gc.CurrentScreen == GameScreen.RateUsPopup, 400));
+        game.Host.RunSeconds(2.1f);
+
+        Assert.True(game.Host.Click("Rate"));
+        Assert.Equal(1, opened);
+        Assert.Equal(browserStarts ? 0 : 1, gc.CurrentScreen == GameScreen.RateUsPopup ? 1 : 0);
+        Assert.Equal(browserStarts ? 1 : 0, game.Store.ReadInt("RateUsShown", 0));
+        Assert.Equal(!browserStarts, gc.rateUsProblem!.Object.ActiveInHierarchy);
+        if (browserStarts) return;
+        Assert.Equal("Could not open the page", gc.rateUsProblem.Text);
+        Assert.True(game.Host.Click("Later")); // the line goes with the popup
+        Assert.False(gc.rateUsProblem.Object.ActiveSelf);
+        Assert.Equal(0, game.Store.ReadInt("RateUsShown", 0));
     }
 }

@@ -139,13 +139,22 @@ public class UpgradeTests
     }
 
     [Fact]
-    public void Buying_pays_refreshes_every_card_and_flips_to_the_least_upgraded_shape_off_the_panel()
+    public void Buying_pays_refreshes_every_card_shows_the_purchase_and_flips_to_the_least_upgraded_shape_off_the_panel()
     {
         // Cards: Car (0), Helicopter (0), Human (1, price 100). Off the panel Train (1) is the lowest.
         using var game = Boot(120, "*=2 Car=0 Helicopter=0 Human=1 Train=1");
-        game.Host.RunSeconds(AllCardsSettled);
         var gc = game.Controller;
         var (car, heli, human) = (gc.upgradeButtons[0], gc.upgradeButtons[1], gc.upgradeButtons[2]);
+        // Before the panel fills them the cards lie face down: no icon, level, stars or price of an old shape.
+        game.Host.Step();
+        foreach (var card in gc.upgradeButtons)
+        {
+            Assert.True(card.cardBack!.ActiveInHierarchy);
+            Assert.False(card.icon.Object.ActiveInHierarchy || card.levelText.Object.ActiveInHierarchy);
+            Assert.False(card.currencyText.Object.ActiveInHierarchy || card.starImage.Object.ActiveInHierarchy);
+        }
+        game.Host.RunSeconds(AllCardsSettled);
+        Assert.All(gc.upgradeButtons, c => Assert.False(c.cardBack!.ActiveInHierarchy));
         Assert.Equal(new[] { Shape.Car, Shape.Helicopter, Shape.Human }, CardShapes(gc));
         Assert.True(human.upgradeButton.Object.ActiveSelf);
 
@@ -154,11 +163,18 @@ public class UpgradeTests
         Assert.Equal(1, game.Store.ReadInt("ShapeCar"));
         Assert.Equal("70", gc.shakeCountText.Text);
         Assert.Equal("Level 2", car.levelText.Text);
-        Assert.True(car.rewardedVideoBtn.ActiveSelf);    // 100 > 70
+        Assert.False(car.rewardedVideoBtn.ActiveSelf);   // it shows the purchase and sells nothing until it flips
         Assert.True(human.rewardedVideoBtn.ActiveSelf);  // 100 > 70
         Assert.True(heli.upgradeButton.Object.ActiveSelf); // 50 ≤ 70
 
-        game.Host.RunSeconds(0.4f);
+        // The bought card shows its new level with its stars filled before it flips.
+        game.Host.RunSeconds(1.1f);
+        Assert.Equal(Shape.Car, car.shape);
+        Assert.Equal("Level 2", car.levelText.Text);
+        Assert.Equal(1f / gc.LevelUpgragesCurrency.Length, car.starImage.FillAmount, 1e-4f);
+        Assert.Equal(0f, TurnDegrees(car.Anchor.Rotation), 1e-3f);
+
+        game.Host.RunSeconds(0.5f);
         Assert.Equal(Shape.Car, car.shape);
         Assert.InRange(TurnDegrees(car.Anchor.Rotation), 60f, 89f);
 
@@ -192,7 +208,7 @@ public class UpgradeTests
         game.Host.RunSeconds(AllCardsSettled);
         var card = game.Controller.upgradeButtons[1];
         Assert.True(game.Host.Click(ControlNames.UpgradeBuy2));
-        game.Host.RunSeconds(0.3f);
+        game.Host.RunSeconds(1.5f);
         Assert.True(TurnDegrees(card.Anchor.Rotation) > 10f);
 
         game.Tap();

@@ -114,6 +114,22 @@ public class AirAndWaterTests
         Assert.Equal(r.boatHoverHeight, rig.Anchor.Position.Y, 3);
     }
 
+    [Fact]
+    public void The_wake_goes_with_the_boat_when_it_leaves_the_water()
+    {
+        using var rig = new RacerRig().Box(new(0, -0.5f, 0), new(13, 1, 20), "Sea").Box(new(0, -0.5f, 30), new(13, 1, 40), "Road").Build(Vector3.Zero);
+        var r = rig.Racer;
+        rig.Become(Shape.Boat);
+        var wake = r.boatParicles!;
+        rig.Step(30);
+        Assert.True(wake.IsPlaying && wake.AliveCount > 0);
+        for (int i = 0; i < 60 * 20 && wake.IsPlaying; i++) rig.Step();
+        Assert.False(wake.IsPlaying, "the boat never left the water");
+        Assert.True(rig.Anchor.Position.Z > 9f);
+        rig.Step(12); // 0.2 s
+        Assert.Equal(0, wake.AliveCount);
+    }
+
     [Theory]
     [InlineData(Shape.Boat, 0f)]
     [InlineData(Shape.SurfBoat, 2f)]

@@ -46,7 +46,7 @@ public sealed class AdOverlayInputTests
         fx.Frame();
         form!.Show(_ => { });
         var overlay = fx.Ads.Overlay;
-        Assert.True(overlay.IsConsentFocused);
+        Assert.Null(overlay.ConsentFocus); // neither choice: a stray Enter answers nothing
         var input = new InputState();
         var (yes, no) = AdOverlayLayout.ConsentButtons(overlay.ScreenWidth, overlay.ScreenHeight);
         foreach (var step in how.Split(' '))
@@ -65,11 +65,13 @@ public sealed class AdOverlayInputTests
     }
 
     [Theory]
-    [InlineData("Enter", true)]
-    [InlineData("GamepadSouth", true)]
-    [InlineData("Tab Space", false)]
-    [InlineData("GamepadRight GamepadLeft GamepadDown GamepadSouth", false)]
-    [InlineData("Right Left Enter", true)]
+    [InlineData("Enter Space GamepadSouth Tab Enter", true)]
+    [InlineData("GamepadDown GamepadSouth", true)]
+    [InlineData("Tab Tab Space", false)]
+    [InlineData("GamepadLeft GamepadSouth", false)]
+    [InlineData("Up Enter", false)]
+    [InlineData("GamepadRight GamepadLeft GamepadDown GamepadSouth", true)]
+    [InlineData("Right Left Enter", false)]
     [InlineData("click-no", false)]
     [InlineData("Tab click-yes", true)]
     [InlineData("hover-no Enter", false)]
@@ -87,7 +89,7 @@ public sealed class AdOverlayInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            AddButton(canvas, "Start", 0, 0, 1280, 720, clicked: () => clicks++).Shortcut = Key.Enter;
+            AddButton(canvas, "Start", 0, 0, 1280, 720, clicked: () => clicks++).OpensFocus = true;
             AddButton(canvas, "Other", 0, 700, 10, 10);
         });
         var ads = host.Engine.Ads;
@@ -104,6 +106,7 @@ public sealed class AdOverlayInputTests
         var start = host.Find("Start")!.Get<Button>()!;
 
         host.Engine.Input.MovePointer(new Vector2(640, 200));
+        host.Press(Key.Tab);
         host.Press(Key.Tab);
         Assert.Null(host.Engine.Ui.HoveredButton);
         host.Press(Key.Enter); // "Do not consent", and nothing else
@@ -137,6 +140,10 @@ public sealed class AdOverlayInputTests
         Frame(fx, input, null, Key.Enter);
         Assert.False(overlay.IsFullScreenAdShown);
         Assert.False(Frame(fx, input, null, Key.Enter)); // nothing over the game: the input is the game's
+        Assert.Equal(AdOverlay.ClosedEarlyNotice, overlay.Notice); // the player is told why nothing came
+        Assert.False(overlay.IsRewardEarned);
+        fx.Run(AdOverlay.NoticeSeconds + 0.1);
+        Assert.Equal("", overlay.Notice);
 
         ads.Load("rewarded");
         fx.Frame();
@@ -145,5 +152,27 @@ public sealed class AdOverlayInputTests
         Assert.True(overlay.IsCloseFocused);
         Frame(fx, input, null, Key.GamepadEast);
         Assert.False(overlay.IsFullScreenAdShown);
+    }
+
+    [Theory]
+    [InlineData(RewardNoticeOrder.RewardThenClose, true, "")]
+    [InlineData(RewardNoticeOrder.CloseThenReward, false, AdOverlay.RewardEarnedNotice)]
+    [InlineData(RewardNoticeOrder.CloseWithoutReward, false, "")]
+    public void Reward_earned_is_said_only_when_the_reward_notice_comes(RewardNoticeOrder order, bool earnedBeforeClose, string afterClose)
+    {
+        var fx = new AdFixture();
+        var ads = fx.Mediated(FullScreenAdKind.Rewarded);
+        fx.Ads.Settings = fx.Ads.Settings.WithRewardOrder(order);
+        ads.Load("rewarded");
+        fx.Frame();
+        var overlay = fx.Ads.Overlay;
+        ads.Show("rewarded");
+        fx.Run(overlay.CountdownSeconds + 0.2);
+        Assert.True(overlay.IsCountdownDone);
+        Assert.Equal(earnedBeforeClose, overlay.IsRewardEarned);
+        Assert.True(overlay.Close());
+        fx.Run(0.2);
+        Assert.Equal(order != RewardNoticeOrder.CloseWithoutReward, overlay.IsRewardEarned);
+        Assert.Equal(afterClose, overlay.Notice);
     }
 }

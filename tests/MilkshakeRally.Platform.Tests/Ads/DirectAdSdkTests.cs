@@ -157,15 +157,19 @@ public sealed class DirectAdSdkTests
     [Theory]
     [InlineData(true, "Background,Foreground,Background,Foreground")]
     [InlineData(false, "Background,Foreground")]
-    public void App_state_notices_follow_the_window_focus_and_full_screen_ads(bool adsLeaveApp, string expected)
+    public void App_state_notices_follow_the_window_being_minimised_and_full_screen_ads_not_the_focus(bool adsLeaveApp, string expected)
     {
         var fx = new AdFixture(AdSimulationSettings.For(AdSimulationProfile.Instant) with { FullScreenAdsLeaveApp = adsLeaveApp });
         var states = new List<AppState>();
         fx.Ads.Direct.AppStateNotice += states.Add;
 
-        fx.App.NotifyFocus(false);
+        fx.App.NotifyFocus(false); // another window in front: still in the foreground
         fx.Frame();
         fx.App.NotifyFocus(true);
+        fx.Frame();
+        fx.App.NotifyShown(false); // minimised or hidden
+        fx.Frame();
+        fx.App.NotifyShown(true);
         fx.Frame();
         var ad = LoadedAppOpen(fx);
         ad.Show();

@@ -69,4 +69,21 @@ public sealed class EngineAdTests
         Assert.True(ads.Overlay.IsCloseShown);
         Assert.Equal(frozenAt, host.Engine.Time.GameTime);
     }
+
+    [Fact]
+    public void The_games_sound_is_silent_under_a_full_screen_ad_and_comes_back_at_its_level_when_it_closes()
+    {
+        using var host = new HeadlessHost();
+        var audio = host.Engine.GetSystem<Platform.Audio.AudioSystem>();
+        audio.MasterVolume = 0.8f;
+        var ads = host.ShowInstantInterstitial();
+        host.Step();
+        Assert.Equal(0f, audio.OutputVolume);
+        Assert.Equal(0.8f, audio.MasterVolume); // the game's own setting is untouched
+
+        host.RunSeconds(5.1f);
+        Assert.True(ads.Overlay.Close());
+        host.Step();
+        Assert.Equal(0.8f, audio.OutputVolume);
+    }
 }

@@ -8,7 +8,7 @@ namespace MilkshakeRally.Platform.Tests.UI;
 public class UiFocusPropertyTests
 {
     /// <summary>A button of a random screen: where it sits (a cell of a 4 × 3 grid), and what state it is in.</summary>
-    private sealed record ButtonCase(int Cell, bool Pressable, bool Active, bool Focusable, bool InPopup, bool EnterKey);
+    private sealed record ButtonCase(int Cell, bool Pressable, bool Active, bool Focusable, bool InPopup, bool Opens);
 
     private static readonly Gen<ButtonCase> GenCase =
         Gen.Select(Gen.Int[0, 11], Gen.Bool, Gen.Frequency((4, Gen.Const(true)), (1, Gen.Const(false))), Gen.Frequency((5, Gen.Const(true)), (1, Gen.Const(false))), Gen.Bool, Gen.Frequency((1, Gen.Const(true)), (5, Gen.Const(false))))
@@ -46,7 +46,7 @@ public class UiFocusPropertyTests
                         var b = AddButton(onPopup ? popup! : canvas, $"B{i}", 100 + bc.Cell % 4 * 250, 100 + bc.Cell / 4 * 200, clicked: () => clicks.Add(n));
                         b.Pressable = bc.Pressable;
                         b.Focusable = bc.Focusable;
-                        if (bc.EnterKey) b.Shortcut = Key.Enter;
+                        b.OpensFocus = bc.Opens;
                         b.Object.SetActive(bc.Active);
                         buttons[i] = b;
                     }
@@ -62,19 +62,25 @@ public class UiFocusPropertyTests
             var live = buttons.Where((b, i) => cases[i].Active && cases[i].Pressable && cases[i].Focusable && cases[i].InPopup == popupUp && !Covered(i)).ToHashSet();
             Assert.True(live.SetEquals(ui.FocusOrder), "the focus visits the live buttons of the top screen, nothing else");
 
+            // The screen opens on its marked control (the one drawn last, should there be two), else on nothing.
+            var opening = live.Where(b => b.OpensFocus).OrderBy(b => Array.IndexOf(buttons, b) + (cases[Array.IndexOf(buttons, b)].InPopup ? 100 : 0)).LastOrDefault();
+            Assert.Same(opening, ui.FocusedButton);
+
             foreach (int k in presses)
             {
                 var before = ui.FocusedButton;
                 clicks.Clear();
                 host.Press(Keys[k]);
-                Assert.Equal(live.Count == 0, ui.FocusedButton is null);
+                Assert.True(ui.FocusedButton is null || live.Contains(ui.FocusedButton));
+                if (!UiFocus.IsConfirm(Keys[k])) Assert.Equal(live.Count > 0, ui.FocusedButton is not null);
                 if (before is not null && UiFocus.IsConfirm(Keys[k]))
                     Assert.Equal([Array.IndexOf(buttons, before)], clicks);
-                else if (before is not null)
-                    Assert.Empty(clicks);
+                else
+                    Assert.Empty(clicks); // a confirm key with nothing focused presses nothing
             }
 
             // Tab visits each live button once before coming back.
+            if (ui.FocusedButton is null) host.Press(Key.Tab);
             var seen = new HashSet<Button>();
             var start = ui.FocusedButton;
             for (int i = 0; i < live.Count; i++)

@@ -19,15 +19,15 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Focus_starts_on_the_enter_control_visits_live_buttons_in_reading_order_and_enter_presses_it()
+    public void Focus_opens_on_the_marked_control_visits_live_buttons_in_reading_order_and_enter_presses_it()
     {
         var clicks = new List<string>();
         using var host = Load(s =>
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            // Made out of reading order on purpose; C answers Enter, so the focus starts there.
-            AddButton(canvas, "C", 100, 300, clicked: () => clicks.Add("C")).Shortcut = Key.Enter;
+            // Made out of reading order on purpose; C is the screen's opening control, so the focus starts there.
+            AddButton(canvas, "C", 100, 300, clicked: () => clicks.Add("C")).OpensFocus = true;
             AddButton(canvas, "B", 300, 110, clicked: () => clicks.Add("B"));
             AddButton(canvas, "A", 100, 100, clicked: () => clicks.Add("A"));
             AddButton(canvas, "Locked", 500, 100).Pressable = false;
@@ -54,7 +54,7 @@ public class UiFocusTests
         Assert.Equal("A", Focused(host));
         host.ReleaseKey(Key.LeftShift);
 
-        // Enter, Space and A press the focused button, never also C's Enter shortcut.
+        // Enter, Space and A press the focused button.
         Press(host, Key.Enter);
         Press(host, Key.Tab);
         Press(host, Key.Space);
@@ -100,6 +100,7 @@ public class UiFocusTests
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
             for (int i = 0; i < 8; i++) AddButton(canvas, $"B{i}", 10 + i * 150, 100);
+            s.Find("B0")!.Get<Button>()!.OpensFocus = true;
         });
         host.Step();
         Assert.Equal("B0", Focused(host));
@@ -137,16 +138,18 @@ public class UiFocusTests
             Place(popup, 340, 160, 600, 400);
             popup.Add(new Image { BlocksPointer = true });
             AddButton(popup, "Rate", 50, 300, clicked: () => clicks.Add("Rate"));
-            AddButton(popup, "Later", 400, 300, clicked: () => clicks.Add("Later")).IsBackControl = true;
+            var later = AddButton(popup, "Later", 400, 300, clicked: () => clicks.Add("Later"));
+            later.IsBackControl = true;
+            later.OpensFocus = true;
         });
         host.Step();
         Assert.Equal("Rate,Later", Order(host));
-        Assert.Equal("Rate", Focused(host)); // a stray press should not land on "back"
+        Assert.Equal("Later", Focused(host)); // the safe choice, never the one that opens a page
 
         Press(host, Key.Escape);   // Menu's own key, but Menu lies beneath the popup
         Press(host, Key.Tab);
         Press(host, Key.Tab);
-        Assert.Equal("Rate", Focused(host)); // only the popup's two buttons take turns
+        Assert.Equal("Later", Focused(host)); // only the popup's two buttons take turns
         host.Find("Popup")!.SetActive(false);
         host.Step();
         Assert.Equal("Menu,Shape3", Order(host));
@@ -167,6 +170,7 @@ public class UiFocusTests
             AddButton(canvas, "B", 300, 100);
             var c = AddButton(canvas, "C", 500, 100);
             canvas.Add(new FocusOrder { Order = [c, a] });
+            c.OpensFocus = true;
         });
         host.Step();
         Assert.Equal("C,A,B", Order(host));
@@ -179,6 +183,40 @@ public class UiFocusTests
         Assert.Equal("C", Focused(host)); // the keys go on from where the pointer put it
         host.Step(3); // a pointer resting on B does not pull the focus back
         Assert.Equal("C", Focused(host));
+    }
+
+    [Fact]
+    public void A_key_that_went_down_before_a_popup_came_up_does_nothing_on_it_and_nothing_focused_takes_no_confirm()
+    {
+        var clicks = new List<string>();
+        using var host = Load(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.Add(new Canvas());
+            var popup = canvas.CreateChild("Popup");
+            Place(popup, 340, 160, 600, 400);
+            popup.Add(new Image { BlocksPointer = true });
+            AddButton(popup, "Ad", 50, 300, clicked: () => clicks.Add("Ad")).Shortcut = Key.A;
+            AddButton(popup, "Later", 400, 300, clicked: () => clicks.Add("Later")).Shortcut = Key.L;
+            popup.SetActive(false);
+        });
+        host.Step();
+
+        // The popup comes up during a frame; the keys of the next frame went down before the player saw it.
+        host.Find("Popup")!.SetActive(true);
+        host.PressKey(Key.Enter);
+        host.PressKey(Key.A);
+        host.Step(2);
+        Assert.Empty(clicks);
+        Assert.Null(Focused(host)); // no safe choice marked: nothing has the focus
+
+        Press(host, Key.Enter);
+        Press(host, Key.Space);
+        Assert.Empty(clicks); // confirm keys with nothing focused press nothing, and are no shortcuts
+        Press(host, Key.L);
+        Press(host, Key.Tab);
+        Press(host, Key.Enter);
+        Assert.Equal(["Later", "Ad"], clicks);
     }
 
     [Fact]

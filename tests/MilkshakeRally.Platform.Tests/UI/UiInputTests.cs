@@ -154,7 +154,7 @@ public class UiInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            // Space presses whatever has the focus; here only the shortcuts are at stake.
+            // Space presses whatever has the focus and is never a shortcut; here only the shortcuts are at stake.
             var one = AddButton(canvas, "Shape1", 0, 600, clicked: clicks.Of("Shape1"));
             one.Shortcut = Key.D1;
             one.Focusable = false;
@@ -162,21 +162,21 @@ public class UiInputTests
             two.Shortcut = Key.D2;
             two.Focusable = false;
             two.AltShortcut = Key.GamepadNorth;
-            AddButton(canvas, "Start", 0, 0, clicked: clicks.Of("Start")).Shortcut = Key.Space;
-            AddButton(canvas, "Continue", 0, 0, clicked: clicks.Of("Continue")).Shortcut = Key.Space;
+            AddButton(canvas, "Start", 0, 0, clicked: clicks.Of("Start")).Shortcut = Key.S;
+            AddButton(canvas, "Continue", 0, 0, clicked: clicks.Of("Continue")).Shortcut = Key.S;
             // Off any canvas a shortcut still works, but loses to buttons on one.
             var loose = s.CreateObject("Loose");
-            loose.Add(new Button { Shortcut = Key.Space, Clicked = clicks.Of("Loose") });
+            loose.Add(new Button { Shortcut = Key.S, Clicked = clicks.Of("Loose") });
         });
 
         host.PressKey(Key.D1);
         host.PressKey(Key.GamepadNorth);
         host.Step(2);
-        host.PressKey(Key.Space);
+        host.PressKey(Key.S);
         host.Step(2);
         host.Find("Continue")!.SetActive(false);
         host.Find("Start")!.Get<Button>()!.Pressable = false;
-        host.PressKey(Key.Space);
+        host.PressKey(Key.S);
         host.Step(2);
         host.Find("Shape1")!.SetActive(false);
         host.PressKey(Key.D1);
@@ -193,18 +193,20 @@ public class UiInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            AddButton(canvas, "Continue", 500, 400, clicked: clicks.Of("Continue")).Shortcut = Key.Enter;
+            AddButton(canvas, "Continue", 500, 400, clicked: clicks.Of("Continue")).Shortcut = Key.C;
             var popup = canvas.CreateChild("Popup");
             Place(popup, 300, 200, 600, 400);
             popup.Add(new Image { BlocksPointer = true });
             AddButton(popup, "Later", 10, 10, clicked: clicks.Of("Later")).Shortcut = Key.Escape;
         });
 
-        host.PressKey(Key.Enter);
+        host.Step(); // the popup comes up; keys act from the next frame
+        host.PressKey(Key.C);
         host.PressKey(Key.Escape);
         host.Step(2);
         host.Find("Popup")!.SetActive(false);
-        host.PressKey(Key.Enter);
+        host.Step();
+        host.PressKey(Key.C);
         host.Step(2);
 
         Assert.Equal(["Later", "Continue"], clicks.Names);
@@ -218,7 +220,7 @@ public class UiInputTests
         {
             var canvas = s.CreateObject("Canvas");
             canvas.Add(new Canvas());
-            AddButton(canvas, "Go", 100, 100, clicked: clicks.Of("Go")).Shortcut = Key.Enter;
+            AddButton(canvas, "Go", 100, 100, clicked: clicks.Of("Go")).OpensFocus = true;
         });
         var input = host.Engine.Input;
 

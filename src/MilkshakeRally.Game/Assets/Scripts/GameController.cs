@@ -92,6 +92,9 @@ public sealed class GameController : Component
     public float deltaTime = 0;
     public int targetFPS;
     public SceneObject rateUsPopup;
+
+    /// <summary>Scene data: the rate-us popup's line that says the page could not be opened (hidden otherwise).</summary>
+    public TextLabel? rateUsProblem;
     public SceneObject internetPopup;
     public TextLabel versionText;
 
@@ -356,14 +359,30 @@ public sealed class GameController : Component
         if (RateUsChance.Draw(probability)) Flow.Push(GameScreen.RateUsPopup);
     }
 
+    /// <summary>Shown on the rate-us popup when no browser could be started for the store page.</summary>
+    public const string PageNotOpenedText = "Could not open the page";
+
     public void RateUsButtonClicked()
     {
+        // The page first: with no browser to open it the player is told, the popup stays and the offer stands.
+        if (!App.OpenWebAddress(StoreListingAddress))
+        {
+            if (rateUsProblem is not null)
+            {
+                rateUsProblem.Text = PageNotOpenedText;
+                rateUsProblem.Object.SetActive(true);
+            }
+            return;
+        }
         RateUsChance.MarkFollowed();
-        Flow.Pop(GameScreen.RateUsPopup);
-        App.OpenWebAddress(StoreListingAddress);
+        CloseRateUsPopup();
     }
 
-    public void CloseRateUsPopup() => Flow.Pop(GameScreen.RateUsPopup);
+    public void CloseRateUsPopup()
+    {
+        rateUsProblem?.Object.SetActive(false);
+        Flow.Pop(GameScreen.RateUsPopup);
+    }
 
     // ---- watchdog and readout ----
 

@@ -50,12 +50,16 @@ public sealed class ShapeShiftingPlayer : Component, ITriggerEntryHandler, IMove
             SoundManager.Instance?.PlayPickupSound();
             gc?.CollectMilkshake();
             Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + MilkshakeBonus);
+            gc?.SetMilkshake(); // the balance shown is the one stored, bonus included
             Destroy(other);
         }
     }
 
     /// <summary>What a pick-up adds on top of the one the controller counts.</summary>
     private const int MilkshakeBonus = 5;
+
+    /// <summary>What one pick-up adds to the balance in all: the controller's one and the bonus.</summary>
+    public const int MilkshakesPerPickUp = 1 + MilkshakeBonus;
 
     public void OnMoverHit(in MoverHit hit) => racer.HandleMoverHit(hit);
 

@@ -14,6 +14,9 @@ public sealed class UpgradeButton : Component
     /// <summary>How long the star meter takes to reach a new level.</summary>
     private const float StarFillSeconds = 1f;
 
+    /// <summary>How long a card shows what was just bought (its new level and stars) before it flips.</summary>
+    private const float PurchaseShowSeconds = 1.2f;
+
     /// <summary>Halves of the flip per second: each half (edge-on, then back) lasts 0.5 s.</summary>
     private const float FlipRate = 2f;
 
@@ -32,6 +35,9 @@ public sealed class UpgradeButton : Component
     private float totalSteps;
     private RoutineHandle? co;
 
+    /// <summary>Scene data: what a card shows in place of its face while the panel has not filled it yet.</summary>
+    public SceneObject? cardBack;
+
     // Resting orientation of a running flip, so a flip cut short by hiding the panel leaves the card readable.
     private Quaternion _flipRest;
     private int _flipsRunning;
@@ -39,18 +45,32 @@ public sealed class UpgradeButton : Component
     // A card sells nothing until the panel has filled it with a shape and read that shape's level.
     private bool _filled;
 
+    // A card that has just sold a level shows it (face up, selling nothing) until it flips to its next shape.
+    private bool _showingPurchase;
+
     /// <summary>True once the panel has filled the card with its shape (since the panel last opened).</summary>
     public bool IsFilled => _filled;
 
     /// <summary>
-    /// Empties the card while the panel waits to fill it: neither the buy control nor the ad control can be
-    /// pressed, so nothing is sold on the price and level of a shape the card has not read yet.
+    /// Empties the card while the panel waits to fill it: it lies face down (no icon, level, stars or price of a
+    /// shape it has not read yet), and neither the buy control nor the ad control can be pressed.
     /// </summary>
     public void MarkUnfilled()
     {
         _filled = false;
+        _showingPurchase = false;
         upgradeButton.Pressable = false;
         rewardedVideoBtn.SetActive(false);
+        ShowFace(false);
+    }
+
+    private void ShowFace(bool up)
+    {
+        cardBack?.SetActive(!up);
+        icon.Object.SetActive(up);
+        levelText.Object.SetActive(up);
+        starImage.Object.Anchor.Parent?.Object.SetActive(up);
+        if (!up) upgradeButton.Object.SetActive(false);
     }
 
     protected override void OnFirstFrame()
@@ -81,6 +101,8 @@ public sealed class UpgradeButton : Component
         }
         shape = sh;
         _filled = true;
+        _showingPurchase = false;
+        ShowFace(true);
         var sprites = GameController.instance?.shapeSprites;
         if (sprites is not null && (int)sh < sprites.Length) icon.Sprite = sprites[(int)sh];
         SetLevelStats();
@@ -108,7 +130,7 @@ public sealed class UpgradeButton : Component
         currencyText.Text = price.ToString();
 
         bool cannotAfford = Store.ReadInt(ProgressKeys.Milkshake, 0) < price;
-        upgradeButton.Object.SetActive(!cannotAfford);
+        upgradeButton.Object.SetActive(!cannotAfford && (_filled || _showingPurchase));
         rewardedVideoBtn.SetActive(cannotAfford && _filled);
 
         float target = totalSteps * currentShapeLevel;
@@ -182,12 +204,25 @@ public sealed class UpgradeButton : Component
     {
         Store.WriteInt(ProgressKeys.ShapeLevel(shape), currentShapeLevel + 1);
         var gc = GameController.instance;
+        bool shown = Object.ActiveInHierarchy;
+        if (shown)
+        {
+            // The card shows the level just bought for a moment, selling nothing more until it has flipped.
+            _filled = false;
+            _showingPurchase = true;
+        }
         gc?.SetMilkshake();
         gc?.LevelUpgraded();
         // A grant that comes while the panel is hidden (an ad watched to its end after the race began) has
         // no flip to show: the card takes its next shape at once.
-        if (Object.ActiveInHierarchy) StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
+        if (shown) StartRoutine(ShowPurchaseThenFlip());
         else if (gc is not null) SetShape(gc.GetNextMinimumLevel(shape));
+    }
+
+    private IEnumerator<Wait> ShowPurchaseThenFlip()
+    {
+        yield return Wait.GameSeconds(PurchaseShowSeconds);
+        StartRoutine(RotateOverTime(Anchor.Rotation, EdgeOn));
     }
 
     /// <summary>

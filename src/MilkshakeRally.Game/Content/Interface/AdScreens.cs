@@ -18,7 +18,7 @@ public static class AdScreens
     public const int CanvasSortOrder = 50;
 
     private static readonly Color4 Dim = new(0.03f, 0.04f, 0.08f, 0.88f);
-    private static readonly Color4 Hint = new(1, 1, 1, 0.75f);
+    private static readonly Color4 Hint = Palette.Hint;
 
     public static void Build(Scene scene)
     {
@@ -59,11 +59,11 @@ public static class AdScreens
         Label(loading, "Hint", "Your reward comes when the video has played to the end.", 22, Bottom, Vector2.Zero, new(620, 34), Hint);
 
         var size = new Vector2(560, 280);
-        var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Panel);
+        var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Dialog);
         Label(popup, "Title", "No video right now", 38, Top, new(0, 22), new(size.X - 40, 50));
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
         var retry = Button(popup, ControlNames.RetryVideo, "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
-        var cancel = Button(popup, ControlNames.CancelVideo, "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Panel, null, Key.Escape, Key.GamepadBack);
+        var cancel = Button(popup, ControlNames.CancelVideo, "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Secondary, null, Key.Escape, Key.GamepadBack);
         cancel.IsBackControl = true;
         popup.SetActive(false);
 

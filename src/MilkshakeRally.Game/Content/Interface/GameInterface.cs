@@ -16,6 +16,7 @@ public static class GameInterface
     public static void Build(Scene scene, GameController gc, Sprite[] icons)
     {
         var root = CanvasRoot(scene, "Canvas");
+        root.Get<Canvas>()!.KeepsClearOfBanners = true; // the shape bar and the panels stay above a banner ad
 
         // ---- always on screen ----
         gc.levelText = Label(root, "LevelText", "Level 1", 44, TopLeft, new(28, 18), new(360, 56), align: HorizontalAlignment.Left);
@@ -26,22 +27,26 @@ public static class GameInterface
         var glyph = Node(balance, "Glyph", Left, new(8, 0), new(48, 48));
         Picture(glyph, UiSprites.MilkshakeGlyph, Color4.White);
         gc.shakeCountText = Label(balance, "ShakeCount", "0", 34, Right, new(-16, 0), new(140, 50), align: HorizontalAlignment.Right);
-        var plusOne = Label(root, "PlusOne", "+1", 40, TopRight, new(-70, 84), new(100, 50), Palette.Milkshake);
+        var plusOne = Label(root, "PlusOne", "+" + ShapeShiftingPlayer.MilkshakesPerPickUp, 40, TopRight, new(-70, 84), new(100, 50), Palette.Milkshake);
         gc.plusOneMilkshake = plusOne.Object;
         gc.plusOneMilkshake.SetActive(false);
 
+        // Each switch shows its own glyph (a speaker, notes) with a red bar across it while it is off.
         var soundButton = Button(root, ControlNames.SoundsButton, "", TopRight, new(-24, 92), new(60, 60), Palette.Panel, gc.ChangeSounds);
         soundButton.FocusOnRequest = true; // Enter mashed after the finish must not switch the sound off
+        Picture(Node(soundButton.Object, "Glyph", Center, Vector2.Zero, new(44, 44)), UiSprites.SpeakerGlyph, Color4.White);
         gc.Sounds = IconOn(soundButton.Object, "Icon");
         var musicButton = Button(root, ControlNames.MusicButton, "", TopRight, new(-96, 92), new(60, 60), Palette.Panel, gc.ChangeMusic);
         musicButton.FocusOnRequest = true;
+        Picture(Node(musicButton.Object, "Glyph", Center, Vector2.Zero, new(44, 44)), UiSprites.NoteGlyph, Color4.White);
         gc.Music = IconOn(musicButton.Object, "Icon");
-        Label(musicButton.Object, "Note", "\u266a", 18, BottomRight, new(-4, -2), new(20, 20));
 
         // ---- pre-race ----
         var tap = Button(root, ControlNames.TapToStart, "TAP TO START", Bottom, new(0, -150), new(440, 110),
             Palette.Accent, gc.TapToStart, Key.Space, Key.Enter, 46);
-        Label(tap.Object, "Hint", "click, Space or Enter", 18, Bottom, new(0, 24), new(300, 24), new Color4(1, 1, 1, 0.75f));
+        // Below the button, clear of the focus ring round it, light on a dark pill so it reads over the sky.
+        var hint = Panel(tap.Object, "Hint", Bottom, new(0, 50), new(250, 30), Palette.Dialog, UiSprites.Plate(250, 30, 15));
+        Label(hint, "Text", "click, Space or Enter", 18, Center, Vector2.Zero, new(240, 26), Palette.Hint);
         gc.TapToStartButton = tap.Object;
         var back = Button(root, ControlNames.BackButton, "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
         gc.backButton = back.Object;
@@ -51,8 +56,8 @@ public static class GameInterface
         quit.Object.SetActive(false);
 
         // ---- shape bar ----
-        // Clear of the small banner that runs along the bottom during races from the third level.
-        var bar = Node(root, "ShapeBar", Bottom, new(0, -100), new(3 * 132 + 2 * 18, 150));
+        // The canvas keeps clear of the small banner that runs along the bottom in races from the third level.
+        var bar = Node(root, "ShapeBar", Bottom, new(0, -30), new(3 * 132 + 2 * 18, 150));
         gc.switchButtonParent = bar;
         gc.SwitchShapesButtons = new SwitchShapeButton[3];
         for (int i = 0; i < 3; i++)
@@ -81,35 +86,41 @@ public static class GameInterface
         // ---- panels shown later in a level ----
         BuildUpgradePanel(root, gc, icons);
 
-        var unlock = Placeholder(root, "UnlockScreen", "New shape!", new(560, 440), visible: false);
+        // Room between the percentage and the buttons for the focus ring round them.
+        var unlock = Placeholder(root, "UnlockScreen", "New shape!", new(560, 500), visible: false);
         gc.UnlockScreen = unlock;
-        gc.shapeImageBG = Picture(Node(unlock, "ShapeBackdrop", Center, new(0, -10), new(200, 200)), null, new Color4(1, 1, 1, 0.25f));
-        var fill = Picture(Node(unlock, "ShapeIcon", Center, new(0, -10), new(200, 200)), null, Color4.White);
+        gc.shapeImageBG = Picture(Node(unlock, "ShapeBackdrop", Center, new(0, -40), new(200, 200)), null, new Color4(1, 1, 1, 0.25f));
+        var fill = Picture(Node(unlock, "ShapeIcon", Center, new(0, -40), new(200, 200)), null, Color4.White);
         fill.FillMethod = FillMethod.Vertical;
         fill.FillOrigin = FillOrigin.Bottom;
         gc.shapeImage = fill;
-        gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 122), new(300, 50));
-        gc.getShapeBtn = Button(unlock, ControlNames.GetShape, "Unlock now \u25b6 ad", Bottom, new(-135, -22), new(250, 62), Palette.Accent,
+        gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 95), new(300, 50));
+        gc.getShapeBtn = Button(unlock, ControlNames.GetShape, "Unlock now \u25b6 ad", Bottom, new(-135, -26), new(250, 62), Palette.Accent,
             gc.UnlockShapeByRewardedVideo, fontSize: 24).Object;
-        gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+        gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -26), new(230, 62), Palette.GreenRival,
             gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
-        gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(135, -22), new(230, 62), Palette.GreenRival,
+        // Claim comes when the shape is complete, with no ad offer beside it: alone, in the middle.
+        gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(0, -26), new(230, 62), Palette.GreenRival,
             gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
         gc.continueBtn.SetActive(false);
         gc.claimBtn.SetActive(false);
 
-        var win = Placeholder(root, "LevelWinPanel", "Level complete!", new(560, 460), visible: false);
+        var win = Placeholder(root, "LevelWinPanel", "Level complete!", new(560, 500), visible: false);
         gc.LevelWinPanel = win;
-        gc.positionlabel = Picture(Node(win, "Place", Center, new(0, -70), new(140, 140)), null, Color4.White);
-        var reward = Label(win, "Reward", "+ 0", 52, Center, new(0, 40), new(300, 60), Palette.Milkshake);
-        var balanceRow = Node(win, "BalanceRow", Center, new(0, 96), new(260, 40));
-        Picture(Node(balanceRow, "Glyph", Left, Vector2.Zero, new(36, 36)), UiSprites.MilkshakeGlyph, Color4.White);
-        gc.currencyText = Label(balanceRow, "Currency", "0", 30, Right, Vector2.Zero, new(210, 40), align: HorizontalAlignment.Left);
-        var doubleButton = Button(win, ControlNames.DoubleReward, "", Bottom, new(-120, -22), new(220, 66), Palette.Accent, fontSize: 26);
-        var doubleText = Label(doubleButton.Object, "DoubleAmount", "0", 28, Center, new(-20, 0), new(120, 40));
-        Label(doubleButton.Object, "Ad", "x2 \u25b6", 22, Right, new(-12, 0), new(80, 40), align: HorizontalAlignment.Right);
+        gc.positionlabel = Picture(Node(win, "Place", Center, new(0, -90), new(130, 130)), null, Color4.White);
+        // Every number says what it is: the reward of the place, the balance after it, what the ad would pay.
+        Label(win, "RewardCaption", "Reward", 22, Center, new(0, 2), new(300, 28), Palette.Hint);
+        var reward = Label(win, "Reward", "+ 0", 48, Center, new(0, 40), new(300, 54), Palette.Milkshake);
+        var balanceRow = Node(win, "BalanceRow", Center, new(0, 96), new(300, 40));
+        Label(balanceRow, "Caption", "Balance", 24, Left, Vector2.Zero, new(110, 40), Palette.Hint, HorizontalAlignment.Left);
+        Picture(Node(balanceRow, "Glyph", Left, new(112, 0), new(36, 36)), UiSprites.MilkshakeGlyph, Color4.White);
+        gc.currencyText = Label(balanceRow, "Currency", "0", 30, Right, Vector2.Zero, new(146, 40), align: HorizontalAlignment.Left);
+        var doubleButton = Button(win, ControlNames.DoubleReward, "", Bottom, new(-125, -26), new(230, 66), Palette.Accent, fontSize: 26);
+        Label(doubleButton.Object, "Get", "Get", 20, Left, new(12, 0), new(44, 40), align: HorizontalAlignment.Left);
+        var doubleText = Label(doubleButton.Object, "DoubleAmount", "0", 28, Center, new(-10, 0), new(90, 40));
+        Label(doubleButton.Object, "Ad", "\u25b6 ad", 20, Right, new(-12, 0), new(70, 40), align: HorizontalAlignment.Right);
         gc.doubleRewardBtn = doubleButton;
-        var noThanks = Button(win, ControlNames.NoThanks, "No thanks", Bottom, new(120, -22), new(200, 66), Palette.Panel,
+        var noThanks = Button(win, ControlNames.NoThanks, "No thanks", Bottom, new(125, -26), new(200, 66), Palette.Secondary,
             null, Key.Enter, Key.GamepadSouth);
         var handler = win.Add(new LevelWinHandler
         {
@@ -123,17 +134,19 @@ public static class GameInterface
         doubleButton.Clicked = handler.DoubleReward;
         noThanks.Clicked = handler.NoThanks;
 
-        var rate = Popup(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 260), out var ratePanel);
-        Label(ratePanel, "Ask", "Tell others with a rating!", 24, Center, new(0, -6), new(480, 40));
-        Button(ratePanel, ControlNames.Rate, "Rate us", Bottom, new(-110, -22), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
-        var later = Button(ratePanel, ControlNames.Later, "Later", Bottom, new(110, -22), new(190, 60), Palette.Panel, gc.CloseRateUsPopup);
+        var rate = Popup(root, "RateUsPopup", "Enjoying Milkshake Rally?", new(560, 290), out var ratePanel);
+        Label(ratePanel, "Ask", "Tell others with a rating!", 24, Center, new(0, -22), new(480, 40));
+        Button(ratePanel, ControlNames.Rate, "Rate us", Bottom, new(-110, -26), new(190, 60), Palette.Accent, gc.RateUsButtonClicked);
+        var later = Button(ratePanel, ControlNames.Later, "Later", Bottom, new(110, -26), new(190, 60), Palette.Secondary, gc.CloseRateUsPopup);
         rate.Add(new CloseButtonOpenWithDelay { objectWithDelay = later.Object });
         later.IsBackControl = true;
         gc.rateUsPopup = rate;
+        gc.rateUsProblem = Label(ratePanel, "Problem", "", 22, Center, new(0, 18), new(480, 30), Palette.Warning);
+        gc.rateUsProblem.Object.SetActive(false);
 
-        var offline = Popup(root, "InternetPopup", "No internet connection", new(560, 260), out var offlinePanel);
-        Label(offlinePanel, "Ask", "The race waits until you are back online.", 22, Center, new(0, -6), new(500, 40));
-        Button(offlinePanel, ControlNames.TryAgain, "Try again", Bottom, new(0, -22), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
+        var offline = Popup(root, "InternetPopup", "No internet connection", new(560, 280), out var offlinePanel);
+        Label(offlinePanel, "Ask", "The race waits until you are back online.", 22, Center, new(0, -12), new(500, 40), Palette.Hint);
+        Button(offlinePanel, ControlNames.TryAgain, "Try again", Bottom, new(0, -26), new(220, 60), Palette.Accent, gc.TryAgainWithInternet);
         gc.internetPopup = offline;
 
         var loading = Cover(root, "LoadingScreen");
@@ -233,8 +246,13 @@ public static class GameInterface
         var ad = Button(card, ControlNames.UpgradeFree(n), "\u25b6 Free", Bottom, new(0, -16), new(170, 60), Palette.Accent, fontSize: 28);
         ad.Object.SetActive(false);
 
+        // The back of the card: shown until the panel fills the card, so it never offers a stale shape or price.
+        var back = Cover(card, "CardBack");
+        Picture(Node(back, "Glyph", Center, new(0, -10), new(96, 96)), UiSprites.MilkshakeGlyph, new Color4(1, 1, 1, 0.35f));
+
         var upgrade = card.Add(new UpgradeButton
         {
+            cardBack = back,
             shape = shape,
             icon = icon,
             levelText = level,
@@ -244,6 +262,7 @@ public static class GameInterface
             starImage = starFill,
         });
         ad.Clicked = upgrade.UpgradeByRewardedAd;
+        upgrade.MarkUnfilled();
         return upgrade;
     }
 
@@ -285,7 +304,7 @@ public static class GameInterface
     /// <summary>A titled panel for the screens a level shows after the race.</summary>
     private static SceneObject Placeholder(SceneObject root, string name, string title, Vector2 size, bool visible)
     {
-        var p = Panel(root, name, Center, Vector2.Zero, size, Palette.Panel);
+        var p = Panel(root, name, Center, Vector2.Zero, size, Palette.Dialog);
         p.Get<Image>()!.BlocksPointer = true;
         Label(p, "Title", title, 38, Top, new(0, 20), new(size.X - 40, 50));
         p.SetActive(visible);

@@ -18,8 +18,8 @@ public static class PauseOverlay
     public const int CanvasSortOrder = 40;
 
     private static readonly Color4 Dim = new(0.03f, 0.04f, 0.08f, 0.6f);
-    private static readonly Color4 Hint = new(1, 1, 1, 0.8f);
-    private static readonly Color4 BoxColor = new(0.10f, 0.13f, 0.22f, 0.97f);
+    private static readonly Color4 Hint = Palette.Hint;
+    private static readonly Color4 BoxColor = Palette.Dialog;
     private static readonly Color4 MenuColor = new(0.26f, 0.31f, 0.46f, 1f);
 
     public static RacePause Build(Scene scene)

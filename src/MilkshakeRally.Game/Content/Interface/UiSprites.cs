@@ -32,8 +32,31 @@ public static class UiSprites
     /// <summary>A white disc.</summary>
     public static readonly Sprite Disc = new PixelCanvas(96, 96).Circle(50, 50, 49, Color4.White).ToSprite("disc");
 
-    public static readonly Sprite SoundOn = Speaker(on: true);
-    public static readonly Sprite SoundOff = Speaker(on: false);
+    /// <summary>The state mark of a sound switch that is on: nothing over its glyph.</summary>
+    public static readonly Sprite SoundOn = new PixelCanvas(96, 96).ToSprite("switch-on");
+
+    /// <summary>The state mark of a sound switch that is off: a red bar across its glyph.</summary>
+    public static readonly Sprite SoundOff = new PixelCanvas(96, 96)
+        .Line(16, 82, 80, 14, 14, Color4.FromBytes(20, 24, 40))
+        .Line(16, 82, 80, 14, 8, Palette.RedRival)
+        .ToSprite("switch-off");
+
+    /// <summary>The sound effects switch's glyph: a speaker with its waves.</summary>
+    public static readonly Sprite SpeakerGlyph = new PixelCanvas(96, 96)
+        .Rect(14, 38, 34, 62, Color4.White, 3)
+        .Polygon(Color4.White, 30, 40, 54, 20, 54, 80, 30, 60)
+        .Line(64, 36, 70, 50, 5, Color4.White).Line(70, 50, 64, 64, 5, Color4.White)
+        .Line(74, 28, 82, 50, 5, Color4.White).Line(82, 50, 74, 72, 5, Color4.White)
+        .ToSprite("speaker");
+
+    /// <summary>The music switch's glyph: two beamed notes.</summary>
+    public static readonly Sprite NoteGlyph = new PixelCanvas(96, 96)
+        .Ellipse(30, 74, 12, 9, Color4.White)
+        .Ellipse(70, 66, 12, 9, Color4.White)
+        .Line(40, 74, 40, 22, 6, Color4.White)
+        .Line(80, 66, 80, 14, 6, Color4.White)
+        .Line(40, 24, 80, 16, 10, Color4.White)
+        .ToSprite("notes");
 
     public static readonly Sprite MilkshakeGlyph = new PixelCanvas(96, 96)
         .Polygon(Palette.Milkshake, 28, 36, 72, 36, 64, 92, 36, 92)
@@ -50,23 +73,6 @@ public static class UiSprites
         Badge(Color4.FromBytes(205, 125, 60), 3),
         Badge(Color4.FromBytes(90, 120, 200), 4),
     };
-
-    private static Sprite Speaker(bool on)
-    {
-        var c = new PixelCanvas(96, 96)
-            .Rect(18, 38, 38, 62, Color4.White, 3)
-            .Polygon(Color4.White, 34, 40, 58, 20, 58, 80, 34, 60);
-        if (on)
-        {
-            c.Line(66, 36, 72, 50, 5, Color4.White).Line(72, 50, 66, 64, 5, Color4.White);
-            c.Line(76, 28, 84, 50, 5, Color4.White).Line(84, 50, 76, 72, 5, Color4.White);
-        }
-        else
-        {
-            c.Line(66, 36, 88, 64, 7, Palette.RedRival).Line(88, 36, 66, 64, 7, Palette.RedRival);
-        }
-        return c.ToSprite(on ? "sound-on" : "sound-off");
-    }
 
     private static Sprite Badge(Color4 color, int place)
     {

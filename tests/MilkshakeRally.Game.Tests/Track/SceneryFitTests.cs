@@ -1,0 +1,49 @@
+using System.Numerics;
+using MilkshakeRally.Game.Content;
+using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Track;
+
+namespace MilkshakeRally.Game.Tests.Track;
+
+public class SceneryFitTests
+{
+    private static readonly LayerMask Ground = new(
+        1u << GameLayers.Road | 1u << GameLayers.Ramp | 1u << GameLayers.Stairs | 1u << GameLayers.Bridge
+        | 1u << GameLayers.Sea | 1u << GameLayers.Sand | 1u << GameLayers.Ice | 1u << GameLayers.Railway);
+
+    /// <summary>The track's surface at <paramref name="z"/>, if there is any there.</summary>
+    private static float? TrackAt(Engine engine, float z) =>
+        engine.Physics.RayCast(new Vector3(0, 400, z), -Vector3.UnitY, 800, Ground, out var hit) ? hit.Point.Y : null;
+
+    [Theory]
+    [InlineData(3, 1, false)]
+    [InlineData(14, 11, true)]
+    public void The_meadows_follow_the_track_up_and_down_so_it_never_runs_in_a_trench(int levelNo, int seed, bool changesHeight)
+    {
+        var store = LevelPath.After(levelNo);
+        store.WriteInt("UnlockedShapesCount", 12);
+        using var game = new GameSceneFixture(store, seed);
+        var engine = game.Host.Engine;
+        game.Host.Step(3);
+        var fit = game.Host.Find("Scenery")!.Get<SceneryFit>()!;
+        float finishZ = game.Controller.FinishPoint.Position.Z;
+
+        float highest = 0, lowest = 0;
+        foreach (var stretch in fit.stretches)
+        {
+            float z0 = stretch.Anchor.Position.Z, grassTop = stretch.Anchor.Position.Y - 0.7f;
+            for (int k = 0; k < 3; k++)
+            {
+                if (TrackAt(engine, z0 + k * fit.stretchLength / 2) is not { } surface || z0 > finishZ) continue;
+                Assert.True(grassTop < surface, $"the grass at z {z0} is at {grassTop}, over the track at {surface}");
+                highest = MathF.Max(highest, surface);
+                lowest = MathF.Min(lowest, surface);
+            }
+            // Never far below either: at most the track's own rise within one stretch.
+            if (TrackAt(engine, z0 + fit.stretchLength / 2) is { } mid && z0 <= finishZ)
+                Assert.True(mid - grassTop < 0.7f + 12f, $"the grass at z {z0} is {mid - grassTop} below the track");
+        }
+        Assert.Equal(changesHeight, highest - lowest > 1f);
+    }
+}
