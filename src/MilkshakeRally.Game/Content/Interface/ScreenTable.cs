@@ -16,7 +16,7 @@ public static class ScreenTable
             Music, Sounds,
             "UpgradeBuy1", "UpgradeFree1", "UpgradeBuy2", "UpgradeFree2", "UpgradeBuy3", "UpgradeFree3",
             "TapToStart",
-            "BackButton", "QuitButton"),
+            "BackButton", "QuitButton", "OptionsButton"),
         new(GameScreen.Shuffle,
             new[] { "BackToMenu", Music, Sounds },
             new[] { "ShapeButton1", "ShapeButton2", "ShapeButton3" }),
@@ -33,7 +33,7 @@ public static class ScreenTable
             "DoubleReward", "NoThanks"),
         new(GameScreen.Loading),
         new(GameScreen.Paused,
-            "PausePanel", "Continue", "PauseMenu"),
+            "PausePanel", "Continue", "PauseOptions", "PauseMenu"),
         new(GameScreen.RateUsPopup,
             "Rate", "Later"),
         new(GameScreen.InternetPopup,
@@ -41,7 +41,28 @@ public static class ScreenTable
         new(GameScreen.InterstitialWait),
         new(GameScreen.RewardedWait,
             "RetryVideo", "CancelVideo"),
+        new(GameScreen.Options,
+            "OptionsClose",
+            "MusicDown", "MusicUp", "EffectsDown", "EffectsUp",
+            "Fullscreen", "WindowSize", "FramePacing", "Multisampling", "FpsReadout", "FocusPause",
+            "OpenControls", "ResetProgress"),
+        new(GameScreen.Controls, ControlsPage()),
+        new(GameScreen.ResetProgress,
+            "ResetCancel", "ResetConfirm"),
     };
+
+    /// <summary>The controls page: its way back, a key and a pad button for every action, the defaults.</summary>
+    private static string[] ControlsPage()
+    {
+        var names = new List<string> { "ControlsClose" };
+        foreach (var action in Options.ActionTable.Actions)
+        {
+            names.Add($"{action}Key");
+            names.Add($"{action}Pad");
+        }
+        names.Add("ControlsDefaults");
+        return names.ToArray();
+    }
 
     /// <summary>The row of <paramref name="screen"/>.</summary>
     public static ScreenControls For(GameScreen screen)
