@@ -13,7 +13,7 @@ internal static class PanelReading
         var ads = AdManager.instance;
         if (ads?.RewardedVideoLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.RewardedWait;
         if (ads?.interstitialLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.InterstitialWait;
-        if (Options.OptionsPopup.instance is { } options)
+        if (Game.Options.OptionsPopup.instance is { } options)
         {
             if (options.resetPanel is { ActiveInHierarchy: true }) return GameScreen.ResetProgress;
             if (options.controlsPanel is { ActiveInHierarchy: true }) return GameScreen.Controls;

@@ -212,7 +212,7 @@ internal sealed class RandomPlayer : IDisposable
         _frame = frame;
         var overlay = _game.Host.Engine.Ads.Overlay;
         if (overlay.IsFullScreenAdShown && overlay.Kind == Platform.Ads.FullScreenAdKind.Rewarded) _rewardedAdFrame = frame;
-        if (Options.OptionsPopup.instance is { ResetsDone: var resets } && resets != _resets)
+        if (Game.Options.OptionsPopup.instance is { ResetsDone: var resets } && resets != _resets)
         {
             // The player asked for a fresh start and confirmed it: the progress starts over from here.
             _resets = resets;

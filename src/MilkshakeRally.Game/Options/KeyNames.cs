@@ -27,6 +27,8 @@ public static class KeyNames
         names[(int)Key.GamepadDown] = "Pad Down";
         names[(int)Key.GamepadLeft] = "Pad Left";
         names[(int)Key.GamepadRight] = "Pad Right";
+        names[(int)Key.GamepadLeftShoulder] = "Pad LB";
+        names[(int)Key.GamepadRightShoulder] = "Pad RB";
         return names;
     }
 }

@@ -47,7 +47,7 @@ public static class GameInterface
         gc.quitButton = quit.Object;
         quit.Object.SetActive(false);
         // Opens the options popup (its handler comes with the popup); shown with the pre-race screen.
-        Button(root, "OptionsButton", "Options", BottomLeft, new(190, -24), new(170, 56), Palette.Panel).Object.SetActive(false);
+        Button(root, "OptionsButton", "Options", BottomLeft, new(190, -24), new(170, 56), Palette.Panel);
 
         // ---- shape bar ----
         // Clear of the small banner that runs along the bottom during races from the third level.
