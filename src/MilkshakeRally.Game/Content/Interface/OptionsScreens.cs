@@ -62,7 +62,7 @@ public static class OptionsScreens
         p.msaaUnavailable = Label(box, "MultisamplingUnavailable", "not offered here", 22, TopLeft,
             new(ControlX, RowY(row++)), new(340, RowHeight), Quiet).Object;
         p.readoutText = ChoiceRow(box, row++, "Frame-rate readout", "FpsReadout", p.ToggleReadout).Text;
-        p.focusPauseText = ChoiceRow(box, row++, "Pause when the window loses focus", "FocusPause", p.ToggleFocusPause).Text;
+        p.focusPauseText = ChoiceRow(box, row++, "Pause on focus loss", "FocusPause", p.ToggleFocusPause).Text;
 
         Button(box, "OpenControls", "Controls\u2026", BottomLeft, new(36, -24), new(300, 58), Palette.Accent, p.OpenControls, fontSize: 26);
         Button(box, "ResetProgress", "Reset progress\u2026", BottomRight, new(-36, -24), new(300, 58), DangerColor, p.OpenReset, fontSize: 26);
