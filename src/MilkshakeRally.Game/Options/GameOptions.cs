@@ -27,7 +27,14 @@ public sealed class GameOptions
     public static GameOptions Of(Engine engine) => PerEngine.GetValue(engine, static _ => new GameOptions());
 
     /// <summary>Gives <paramref name="engine"/> these options; the host calls it before the first scene loads.</summary>
-    public void AttachTo(Engine engine) => PerEngine.AddOrUpdate(engine, this);
+    public void AttachTo(Engine engine)
+    {
+        FromHost = true;
+        PerEngine.AddOrUpdate(engine, this);
+    }
+
+    /// <summary>A host made these options (from its settings); false for the defaults made on first use.</summary>
+    public bool FromHost { get; private set; }
 
     public int Version => _version + Actions.Version;
 

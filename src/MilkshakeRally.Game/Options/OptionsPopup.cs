@@ -56,8 +56,8 @@ public sealed class OptionsPopup : Component
 
     protected override void OnFirstFrame()
     {
-        // The focus pause may come from the command line: the options start from what the launch uses.
-        Options.PauseOnFocusLoss = App.PauseOnFocusLoss;
+        // With no host's options (headless, tests) the focus pause stays as the launch set it.
+        if (!Options.FromHost) Options.PauseOnFocusLoss = App.PauseOnFocusLoss;
         if (musicSlider is not null) musicSlider.ValueChanged = v => Options.MusicVolume = (int)MathF.Round(v);
         if (effectsSlider is not null) effectsSlider.ValueChanged = v => Options.EffectsVolume = (int)MathF.Round(v);
         Apply();
