@@ -133,8 +133,9 @@ public sealed class OptionsPopup : Component
         resetConfirmButton?.SetActive(false);
         if (RacePause.instance is { isPaused: true } pause)
         {
-            Close();
+            // The race is given up; the page stays up, now over the pre-race screen, to say where the copy is.
             pause.BackToMenu();
+            _openedOn = GameScreen.PreRace;
         }
         GameController.instance?.ReloadProgress();
     }

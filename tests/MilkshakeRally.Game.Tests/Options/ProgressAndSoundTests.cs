@@ -68,6 +68,32 @@ public sealed class ProgressAndSoundTests
         }
     }
 
+    [Fact]
+    public void A_reset_from_a_paused_race_gives_the_race_up_and_says_so_over_the_pre_race_screen()
+    {
+        using var game = new GameSceneFixture(LevelPath.After(levelNo: 3, milkshakes: 90));
+        var host = game.Host;
+        var gc = game.Controller;
+        game.Tap();
+        Assert.True(host.RunUntil(() => gc.player.Enabled, 400));
+        host.Press(Key.P);
+        Assert.True(host.Click("PauseOptions"));
+        Assert.True(host.Click("ResetProgress"));
+        Assert.True(host.Click("ResetConfirm"));
+        host.Step();
+        Assert.Equal(GameScreen.PreRace, gc.Flow.Screen);
+        Assert.Equal(GameScreen.ResetProgress, gc.CurrentScreen);
+        Assert.False(RacePause.instance!.isPaused);
+        Assert.False(host.Engine.Time.IsHeld);
+        Assert.Equal(0, gc.levelNo);
+        Assert.Contains("Progress reset to level 1.", OptionsPopup.instance!.resetText!.Text);
+        Assert.Empty(ScreenCheck.Violations(host, gc));
+        host.Press(Key.Escape);
+        host.Press(Key.Escape);
+        Assert.Equal(GameScreen.PreRace, gc.CurrentScreen);
+        Assert.False(gc.Upgrades.ActiveSelf);
+    }
+
     /// <summary>Plays nothing; keeps every voice's clip and current volume.</summary>
     private sealed class RecordingBackend : IAudioBackend
     {
