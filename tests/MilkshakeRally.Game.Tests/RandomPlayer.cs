@@ -319,7 +319,7 @@ internal sealed class RandomPlayer : IDisposable
         var text = new StringBuilder();
         text.AppendLine($"Random player, seed {_seed}, after {_finishes} finishes, on {_screen}: {what}");
         text.AppendLine("Last presses (frame, what):");
-        foreach (var line in _replay.Skip(Math.Max(0, _replay.Count - 600))) text.AppendLine(line);
+        foreach (var line in _replay.Skip(Math.Max(0, _replay.Count - 40))) text.AppendLine(line);
         throw new InvalidOperationException(text.ToString());
     }
 
