@@ -14,6 +14,12 @@ internal static class PanelReading
         var ads = AdManager.instance;
         if (ads?.RewardedVideoLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.RewardedWait;
         if (ads?.interstitialLoadingScreen is { ActiveInHierarchy: true }) return GameScreen.InterstitialWait;
+        if (Game.Options.OptionsPopup.instance is { } options)
+        {
+            if (options.resetPanel is { ActiveInHierarchy: true }) return GameScreen.ResetProgress;
+            if (options.controlsPanel is { ActiveInHierarchy: true }) return GameScreen.Controls;
+            if (options.optionsPanel is { ActiveInHierarchy: true }) return GameScreen.Options;
+        }
         if (RacePause.instance is { isPaused: true }) return GameScreen.Paused;
         if (gc.loadingScreen.ActiveInHierarchy) return GameScreen.Loading;
         if (gc.internetPopup.ActiveInHierarchy) return GameScreen.InternetPopup;

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using MilkshakeRally.Game.Automation;
+using MilkshakeRally.Game.Options;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Ads;
 
 namespace MilkshakeRally.Desktop.CommandLine;
@@ -48,7 +50,7 @@ public static class GameCommandLine
 
         public RootCommand Root()
         {
-            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
+            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.\n\n" + DefaultsText())
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
                 Verbose, NoFocusPause,
@@ -61,6 +63,27 @@ public static class GameCommandLine
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
             return root;
         }
+    }
+
+    /// <summary>
+    /// The defaults --help lists: the keys of every action and the player's options, which the Options popup
+    /// changes and settings.json keeps.
+    /// </summary>
+    internal static string DefaultsText()
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("Default controls (rebind them in Options > Controls; arrows, Tab, Enter, Space and Esc, and the pad's A and D-pad, always move, press and go back):");
+        foreach (var action in ActionTable.Actions)
+        {
+            string pad = ActionTable.DefaultPadButton(action) is var p and not Key.None ? $", {KeyNames.Of(p)}" : "";
+            string extra = action == GameAction.Fullscreen ? " or Alt+Enter" : "";
+            text.AppendLine($"  {ActionNames.Of(action),-14}{KeyNames.Of(ActionTable.DefaultKeyboardKey(action))}{extra}{pad}");
+        }
+        text.AppendLine("Default options (the Options popup of the pre-race screen and of the pause changes them; settings.json keeps them):");
+        text.AppendLine($"  music and effects volume {GameOptions.DefaultVolume} %, windowed {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}, v-sync,");
+        text.Append("  multisampling on (off on a software GL), frame-rate readout on, pause when the window loses focus on.\n");
+        text.Append("The options below win for their launch only and are not saved.");
+        return text.ToString();
     }
 
     /// <summary>Reads <paramref name="args"/>, then launches the game with <paramref name="launch"/> or explains the problem.</summary>

@@ -2,6 +2,7 @@ using MilkshakeRally.Desktop.Audio;
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Input;
 using MilkshakeRally.Desktop.Rendering;
+using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
@@ -16,7 +17,8 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// <summary>
 /// The window host: opens the window, boots the scenes given by a <see cref="GameSetup"/>, and each frame
 /// pumps input, runs the engine with the measured frame time, draws the world and the UI, and plays sound.
-/// F11 or Alt+Enter toggles borderless fullscreen, F12 saves a screenshot, F3 shows the debug lines; Esc is
+/// The window's own keys come from the action table (by default F11 or Alt+Enter toggles borderless fullscreen,
+/// F12 saves a screenshot, F3 shows the debug lines), and the options' window side applies at once; Esc is
 /// the game's, never a quit. Stops when the game quits or the window is closed.
 /// </summary>
 public sealed class DesktopHost
@@ -40,6 +42,8 @@ public sealed class DesktopHost
     private readonly WindowSettings _savedSettings;
     private readonly WindowSettings _settings;
     private readonly WindowPlacement _window = new();
+    private readonly OptionsKeeper _keeper;
+    private bool _msaaOn;
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
@@ -49,6 +53,7 @@ public sealed class DesktopHost
         _settingsFile = WindowSettingsFile.For(_options);
         _savedSettings = _settingsFile.Read(_log);
         _settings = _savedSettings.For(_options);
+        _keeper = new OptionsKeeper(_savedSettings, _options);
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
@@ -111,6 +116,7 @@ public sealed class DesktopHost
     {
         var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
         EngineFactory.ConfigureAds(engine, _options);
+        _keeper.Options.AttachTo(engine);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
         EngineFactory.ConfigureAudio(engine, _options);
         int start = _setup.Apply(engine.Catalog);
@@ -145,6 +151,7 @@ public sealed class DesktopHost
         var boot = booting.GetAwaiter().GetResult();
         var engine = boot.Engine;
         engine.MakeCurrent();
+        _keeper.WindowOpened(_msaaOn);
         var audio = RaylibAudioBackend.TryCreate(_log);
         engine.Audio.Backend = audio;
         try
@@ -179,7 +186,7 @@ public sealed class DesktopHost
         }
         var autoplay = boot.Autoplay;
 
-        int targetFps = int.MinValue;
+        var windowOptions = new WindowOptions((_settings.Width, _settings.Height));
         long frames = 0;
         // Profiling runs uncapped, so the times show what a frame costs rather than the cap.
         var profiler = _options.Profile ? new FrameProfiler(_options.Frames) : null;
@@ -188,11 +195,8 @@ public sealed class DesktopHost
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
         {
             profiler?.BeginFrame();
-            if (engine.Time.TargetFrameRate != targetFps)
-            {
-                targetFps = engine.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps > 0 && profiler is null ? targetFps : 0);
-            }
+            windowOptions.Apply(_keeper.Options, engine.Time.TargetFrameRate, uncapped: profiler is not null);
+            if (_keeper.WriteDue(engine.Time.RealTime)) _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log);
 
             // The first frame's step ran while the window opened.
             bool shot = frames > 0 && Step(engine, input, shotKey);
@@ -230,23 +234,31 @@ public sealed class DesktopHost
 
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
-        _settingsFile.Write(_window.Remember(_savedSettings, _options), _log);
+        _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log);
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
     }
 
-    /// <summary>A frame's step: the window's own keys and the frame's presses, then the engine. True when F12 asks for a screenshot.</summary>
+    /// <summary>A frame's step: the frame's presses, the window's own keys (as the action table binds them), then
+    /// the engine. True when F12 went down (raylib saves its own picture then).</summary>
     private bool Step(Engine engine, RaylibInput input, ScreenshotKey shotKey)
     {
         input.Poll();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (input.WasPressed(KeyboardKey.F11) || (alt && input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        if (input.WasPressed(KeyboardKey.F3)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
-        bool shot = input.WasPressed(KeyboardKey.F12);
-        if (shot) shotKey.Pressed();
         // A simulated ad or the consent dialog over the game takes the frame's presses inside the engine.
         input.Pump(engine.Input, alt);
+        var options = _keeper.Options;
+        var actions = options.Actions;
+        // While the controls page waits for a key, the key is its answer, not a command.
+        bool listening = !options.CapturingKey;
+        if (listening && (Pressed(input, actions, GameAction.Fullscreen) || (alt && input.WasPressed(KeyboardKey.Enter))))
+            options.Fullscreen = !options.Fullscreen;
+        if (listening && Pressed(input, actions, GameAction.DebugLines)) engine.DebugLines.Enabled = !engine.DebugLines.Enabled;
+        bool shot = input.WasPressed(KeyboardKey.F12);
+        bool f12Shoots = actions.KeyboardKey(GameAction.Screenshot) == Key.F12;
+        if (shot) shotKey.Pressed(keep: f12Shoots && listening);
+        if (listening && !(shot && f12Shoots) && Pressed(input, actions, GameAction.Screenshot)) shotKey.Capture();
         // Minimised counts as away, whatever the window manager says of the focus.
         engine.App.NotifyFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         // Away for the app (its ads) only when the window is off the screen, not when another one has the focus.
@@ -256,21 +268,27 @@ public sealed class DesktopHost
         return shot;
     }
 
+    private static bool Pressed(RaylibInput input, ActionTable actions, GameAction action) =>
+        input.WasPressed(actions.KeyboardKey(action)) || input.WasPressed(actions.PadButton(action));
+
     private bool OpenWindow(string? screenshotFolder)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is on when asked, or by default on a hardware GL: a software rasterizer such as
         // llvmpipe spends most of a frame resolving the samples. The renderer is known only once a window
         // is open, so the default opens without and reopens with multisampling on a hardware GL.
-        if (!InitWindow(screenshotFolder, _options.Msaa == true)) return false;
+        // The command line wins, then the player's choice; with neither the GL decides.
+        bool? asked = _options.Msaa ?? _savedSettings.Msaa;
+        if (!InitWindow(screenshotFolder, asked == true)) return false;
         string? renderer = GlRenderer.Current();
         bool software = GlRenderer.IsSoftware(renderer);
-        if (_options.Msaa is null && !software)
+        if (asked is null && !software)
         {
             Raylib.CloseWindow();
             if (!InitWindow(screenshotFolder, msaa: true)) return false;
         }
-        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_options.Msaa ?? !software ? "on" : "off")}.");
+        _msaaOn = asked ?? !software;
+        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_msaaOn ? "on" : "off")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);

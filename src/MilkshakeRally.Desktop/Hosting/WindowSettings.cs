@@ -1,10 +1,14 @@
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Game.Options;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Desktop.Hosting;
 
 /// <summary>
-/// What the window host remembers between launches: the windowed size and position, fullscreen, and whether a
-/// race pauses when the window loses focus. A position is null until a window has been placed.
+/// What the window host remembers between launches: the windowed size and position, fullscreen, whether a
+/// race pauses when the window loses focus, and the rest of the player's options (volumes, frame pacing,
+/// multisampling, the frame-rate readout, the controls). A position is null until a window has been placed;
+/// multisampling is null until the player chooses (then it follows the GL), the controls null for the defaults.
 /// </summary>
 public sealed record WindowSettings
 {
@@ -14,6 +18,14 @@ public sealed record WindowSettings
     public int? Y { get; init; }
     public bool Fullscreen { get; init; }
     public bool PauseOnFocusLoss { get; init; } = true;
+    public int MusicVolume { get; init; } = GameOptions.DefaultVolume;
+    public int EffectsVolume { get; init; } = GameOptions.DefaultVolume;
+    public FramePacing Pacing { get; init; } = FramePacing.VSync;
+    public bool? Msaa { get; init; }
+    public bool ShowFrameRate { get; init; } = true;
+
+    /// <summary>Key and pad button of every action, in the order of <see cref="ActionTable.Actions"/>; null for the defaults.</summary>
+    public IReadOnlyList<(Key Keyboard, Key Pad)>? Controls { get; init; }
 
     /// <summary>These settings as this launch uses them: what the command line gave wins.</summary>
     public WindowSettings For(LaunchOptions options) => this with

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Game.Options;
+using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 
@@ -85,6 +87,23 @@ public sealed class WindowSettingsFile
             }
             json.WriteBoolean("fullscreen", s.Fullscreen);
             json.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
+            json.WriteNumber("musicVolume", Math.Clamp(s.MusicVolume, 0, 100));
+            json.WriteNumber("effectsVolume", Math.Clamp(s.EffectsVolume, 0, 100));
+            json.WriteString("frameRate", PacingText(s.Pacing));
+            if (s.Msaa is bool msaa) json.WriteBoolean("msaa", msaa);
+            json.WriteBoolean("showFrameRate", s.ShowFrameRate);
+            if (s.Controls is { } controls)
+            {
+                json.WriteStartObject("controls");
+                for (int i = 0; i < ActionTable.Actions.Length && i < controls.Count; i++)
+                {
+                    json.WriteStartObject(ActionTable.Actions[i].ToString());
+                    json.WriteString("key", controls[i].Keyboard.ToString());
+                    json.WriteString("pad", controls[i].Pad.ToString());
+                    json.WriteEndObject();
+                }
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -126,6 +145,12 @@ public sealed class WindowSettingsFile
                     case "y": y = Number(p, -MaxPosition, MaxPosition, ref why); break;
                     case "fullscreen": s = s with { Fullscreen = Flag(p, ref why) }; break;
                     case "pauseOnFocusLoss": s = s with { PauseOnFocusLoss = Flag(p, ref why) }; break;
+                    case "musicVolume": s = s with { MusicVolume = Number(p, 0, 100, ref why) }; break;
+                    case "effectsVolume": s = s with { EffectsVolume = Number(p, 0, 100, ref why) }; break;
+                    case "frameRate": s = s with { Pacing = Pacing(p, ref why) }; break;
+                    case "msaa": s = s with { Msaa = Flag(p, ref why) }; break;
+                    case "showFrameRate": s = s with { ShowFrameRate = Flag(p, ref why) }; break;
+                    case "controls": s = s with { Controls = Controls(p, ref why) }; break;
                 }
                 if (why is not null) return null;
             }
@@ -140,6 +165,73 @@ public sealed class WindowSettingsFile
         why = $"\"{p.Name}\" must be a whole number from {min} to {max}";
         return 0;
     }
+
+    private static readonly (FramePacing Pacing, string Text)[] PacingTexts =
+    {
+        (FramePacing.VSync, "vsync"), (FramePacing.Cap30, "30"), (FramePacing.Cap60, "60"), (FramePacing.Cap120, "120"),
+        (FramePacing.Unlimited, "unlimited"),
+    };
+
+    internal static string PacingText(FramePacing pacing)
+    {
+        foreach (var (p, text) in PacingTexts)
+            if (p == pacing) return text;
+        return "vsync";
+    }
+
+    private static FramePacing Pacing(JsonProperty p, ref string? why)
+    {
+        if (p.Value.ValueKind == JsonValueKind.String)
+            foreach (var (pacing, text) in PacingTexts)
+                if (p.Value.ValueEquals(text)) return pacing;
+        why = $"\"{p.Name}\" must be one of vsync, 30, 60, 120 or unlimited";
+        return FramePacing.VSync;
+    }
+
+    /// <summary>The controls: an object of actions, each with a "key" and a "pad" by name. An action left out keeps
+    /// its defaults; the whole must keep the table's rules (no key twice, no focus key).</summary>
+    private static (Key, Key)[]? Controls(JsonProperty p, ref string? why)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Object)
+        {
+            why = "\"controls\" must be an object of actions";
+            return null;
+        }
+        var table = new ActionTable();
+        var all = table.ToArray();
+        foreach (var entry in p.Value.EnumerateObject())
+        {
+            if (!Named(entry.Name, out GameAction action)) continue;
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                why = $"\"controls.{entry.Name}\" must be an object with \"key\" and \"pad\"";
+                return null;
+            }
+            var (key, pad) = all[(int)action];
+            foreach (var slot in entry.Value.EnumerateObject())
+            {
+                if (slot.Name is not ("key" or "pad")) continue;
+                if (slot.Value.ValueKind != JsonValueKind.String || !Named(slot.Value.GetString(), out Key k) || k == Key.Count)
+                {
+                    why = $"\"controls.{entry.Name}.{slot.Name}\" must name a key";
+                    return null;
+                }
+                if (slot.Name == "key") key = k;
+                else pad = k;
+            }
+            all[(int)action] = (key, pad);
+        }
+        if (!table.TrySetAll(all))
+        {
+            why = "\"controls\" binds a key twice, or binds a key that moves the focus";
+            return null;
+        }
+        return all;
+    }
+
+    /// <summary>A value of <typeparamref name="T"/> by its exact name (numbers are no names).</summary>
+    private static bool Named<T>(string? name, out T value) where T : struct, Enum =>
+        Enum.TryParse(name, ignoreCase: false, out value) && name!.Length > 0 && char.IsAsciiLetter(name[0]) && Enum.IsDefined(value);
 
     private static bool Flag(JsonProperty p, ref string? why)
     {

@@ -24,6 +24,8 @@ internal sealed class GamepadReader
         (GamepadButton.LeftFaceDown, Key.GamepadDown),
         (GamepadButton.LeftFaceLeft, Key.GamepadLeft),
         (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftShoulder),
+        (GamepadButton.RightTrigger1, Key.GamepadRightShoulder),
     };
 
     /// <summary>raylib's desktop build knows this many gamepads.</summary>
@@ -36,6 +38,7 @@ internal sealed class GamepadReader
     private readonly Func<int, GamepadButton, bool> _down;
     private readonly Func<int, GamepadAxis, float> _axis;
     private readonly bool[] _padDown = new bool[PadMap.Length];
+    private readonly bool[] _wentDown = new bool[PadMap.Length];
     private readonly bool[] _stick = new bool[4]; // up, down, left, right
 
     public GamepadReader(Func<int, bool> available, Func<int, GamepadButton, bool> down, Func<int, GamepadAxis, float> axis)
@@ -59,11 +62,20 @@ internal sealed class GamepadReader
             var (from, to) = PadMap[i];
             bool down = pad >= 0 && _down(pad, from);
             if (to is >= Key.GamepadUp and <= Key.GamepadRight) down |= _stick[to - Key.GamepadUp];
+            _wentDown[i] = down && !_padDown[i];
             if (down == _padDown[i]) continue;
             _padDown[i] = down;
             if (down) input.KeyDown(to);
             else input.KeyUp(to);
         }
+    }
+
+    /// <summary>The pad button went down at the last <see cref="Pump"/>.</summary>
+    public bool WentDown(Key button)
+    {
+        for (int i = 0; i < PadMap.Length; i++)
+            if (PadMap[i].To == button) return _wentDown[i];
+        return false;
     }
 
     private int FirstConnected()

@@ -35,6 +35,16 @@ internal sealed class RaylibInput
     /// <summary>The key went down since the last frame, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || ((uint)key < KeyCodes && _queued[(int)key]);
 
+    /// <summary>The game's key or pad button <paramref name="key"/> went down since the last frame (call after <see cref="Pump"/>).</summary>
+    public bool WasPressed(Key key)
+    {
+        if (key == Key.None) return false;
+        if (key >= Key.GamepadSouth) return _pad.WentDown(key);
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (KeyMap[i].To == key && WasPressed(KeyMap[i].From)) return true;
+        return false;
+    }
+
     /// <summary>Reports this frame's changes to <paramref name="input"/>. With Alt held, Enter is the window's
     /// (fullscreen toggle), not the game's.</summary>
     public void Pump(InputState input, bool altHeld)

@@ -68,7 +68,7 @@ public static class GameScene
         soundManager.breakable = sounds.Crunch;
 
         var music = scene.CreateObject("BgMusic");
-        var musicSource = music.Add(new AudioSource { Clip = sounds.Music, Loop = true, Volume = 0.2f });
+        var musicSource = music.Add(new AudioSource { Clip = sounds.Music, Loop = true, Volume = 0.2f, Channel = AudioChannel.Music });
         music.Add(new BgMusic { source = musicSource });
 
         // ---- track ----
@@ -123,6 +123,7 @@ public static class GameScene
 
         GameInterface.Build(scene, gc, icons);
         PauseOverlay.Build(scene);
+        OptionsScreens.Build(scene);
         ScreenTable.MarkOpeningControls(scene);
     }
 

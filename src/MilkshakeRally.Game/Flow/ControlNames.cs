@@ -43,6 +43,26 @@ public static class ControlNames
     public const string RetryVideo = "RetryVideo";
     public const string CancelVideo = "CancelVideo";
 
+    // The options popup and its pages.
+    public const string OptionsButton = "OptionsButton";
+    public const string PauseOptions = "PauseOptions";
+    public const string OptionsClose = "OptionsClose";
+    public const string MusicDown = "MusicDown", MusicUp = "MusicUp", EffectsDown = "EffectsDown", EffectsUp = "EffectsUp";
+    public const string Fullscreen = "Fullscreen", WindowSize = "WindowSize", FramePacing = "FramePacing";
+    public const string Multisampling = "Multisampling", FpsReadout = "FpsReadout", FocusPause = "FocusPause";
+    public const string OpenControls = "OpenControls";
+    public const string ResetProgress = "ResetProgress";
+    public const string ControlsClose = "ControlsClose";
+    public const string ControlsDefaults = "ControlsDefaults";
+    public const string ResetCancel = "ResetCancel";
+    public const string ResetConfirm = "ResetConfirm";
+
+    /// <summary>The controls page's button for the key of <paramref name="action"/>.</summary>
+    public static string ActionKey(Options.GameAction action) => action + "Key";
+
+    /// <summary>The controls page's button for the pad button of <paramref name="action"/>.</summary>
+    public static string ActionPad(Options.GameAction action) => action + "Pad";
+
     private static readonly string[] ShapeButtons = { ShapeButton1, ShapeButton2, ShapeButton3 };
     private static readonly string[] UpgradeBuys = { UpgradeBuy1, UpgradeBuy2, UpgradeBuy3 };
     private static readonly string[] UpgradeFrees = { UpgradeFree1, UpgradeFree2, UpgradeFree3 };

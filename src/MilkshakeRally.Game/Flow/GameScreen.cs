@@ -27,4 +27,10 @@ public enum GameScreen
     InterstitialWait,
     /// <summary>The waiting screen of a rewarded ad, with its no-video popup.</summary>
     RewardedWait,
+    /// <summary>Popup from the pre-race screen or the pause: volumes, display, focus pause.</summary>
+    Options,
+    /// <summary>Page of the options: every action with its key and pad button, rebound by pressing the new one.</summary>
+    Controls,
+    /// <summary>Page of the options: what a reset of the progress loses, and the choice.</summary>
+    ResetProgress,
 }

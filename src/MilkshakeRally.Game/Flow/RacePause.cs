@@ -1,3 +1,4 @@
+using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 
@@ -20,6 +21,7 @@ public sealed class RacePause : Component
     public SceneObject? pausePanel;
 
     private Action<bool>? _onFocus;
+    private ActionTable? _actions;
 
     /// <summary>The race is paused.</summary>
     public bool isPaused { get; private set; }
@@ -42,10 +44,12 @@ public sealed class RacePause : Component
 
     protected override void OnFrame()
     {
-        bool toggle = Input.IsPressed(Key.P) || Input.IsPressed(Key.GamepadStart);
+        bool toggle = (_actions ??= GameOptions.Of(Engine).Actions).IsPressed(Input, GameAction.Pause);
         if (isPaused)
         {
-            if (toggle || !RaceOn) Resume();
+            // The options opened over the overlay keep the race paused until they are closed.
+            if (!RaceOn) Resume();
+            else if (toggle && GameController.instance?.CurrentScreen == GameScreen.Paused) Resume();
         }
         else if (toggle) Pause();
     }

@@ -13,6 +13,8 @@ public enum ScreenLayer
     Cover,
     /// <summary>The pause overlay.</summary>
     Pause,
+    /// <summary>The options popup and its pages, over the pause they may be opened from.</summary>
+    OptionPages,
     /// <summary>The interstitial's waiting screen.</summary>
     AdWait,
     /// <summary>The rewarded ad's waiting screen, above the interstitial's.</summary>

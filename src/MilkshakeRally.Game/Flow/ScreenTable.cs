@@ -26,6 +26,7 @@ public static class ScreenTable
         [ControlNames.UpgradeBuy2] = "spends milkshakes",
         [ControlNames.UpgradeBuy3] = "spends milkshakes",
         [ControlNames.Rate] = "opens the store page",
+        [ControlNames.ResetConfirm] = "erases the saved progress",
     };
 
     // The sound switches sit at the top right of every screen that is not covered.
@@ -37,7 +38,7 @@ public static class ScreenTable
             Music, Sounds,
             ControlNames.UpgradeBuy1, ControlNames.UpgradeFree1, ControlNames.UpgradeBuy2, ControlNames.UpgradeFree2, ControlNames.UpgradeBuy3, ControlNames.UpgradeFree3,
             ControlNames.TapToStart,
-            ControlNames.BackButton, ControlNames.QuitButton) { OpensOn = [ControlNames.TapToStart] },
+            ControlNames.BackButton, ControlNames.QuitButton, ControlNames.OptionsButton) { OpensOn = [ControlNames.TapToStart] },
         new(GameScreen.Shuffle,
             new[] { ControlNames.BackToMenu, Music, Sounds },
             new[] { ControlNames.ShapeButton1, ControlNames.ShapeButton2, ControlNames.ShapeButton3 }),
@@ -54,7 +55,7 @@ public static class ScreenTable
             ControlNames.DoubleReward, ControlNames.NoThanks) { OpensOn = [ControlNames.NoThanks] },
         new(GameScreen.Loading),
         new(GameScreen.Paused,
-            ControlNames.PausePanel, ControlNames.Continue, ControlNames.PauseMenu) { OpensOn = [ControlNames.Continue] },
+            ControlNames.PausePanel, ControlNames.Continue, ControlNames.PauseOptions, ControlNames.PauseMenu) { OpensOn = [ControlNames.Continue] },
         new(GameScreen.RateUsPopup,
             ControlNames.Rate, ControlNames.Later) { OpensOn = [ControlNames.Later] },
         new(GameScreen.InternetPopup,
@@ -62,7 +63,29 @@ public static class ScreenTable
         new(GameScreen.InterstitialWait),
         new(GameScreen.RewardedWait,
             ControlNames.RetryVideo, ControlNames.CancelVideo) { OpensOn = [ControlNames.CancelVideo] },
+        new(GameScreen.Options,
+            ControlNames.OptionsClose,
+            ControlNames.MusicDown, ControlNames.MusicUp, ControlNames.EffectsDown, ControlNames.EffectsUp,
+            ControlNames.Fullscreen, ControlNames.WindowSize, ControlNames.FramePacing, ControlNames.Multisampling,
+            ControlNames.FpsReadout, ControlNames.FocusPause,
+            ControlNames.OpenControls, ControlNames.ResetProgress) { OpensOn = [ControlNames.OptionsClose] },
+        new(GameScreen.Controls, ControlsPage()) { OpensOn = [ControlNames.ControlsClose] },
+        new(GameScreen.ResetProgress,
+            ControlNames.ResetCancel, ControlNames.ResetConfirm) { OpensOn = [ControlNames.ResetCancel] },
     };
+
+    /// <summary>The controls page: its way back, a key and a pad button for every action, the defaults.</summary>
+    private static string[] ControlsPage()
+    {
+        var names = new List<string> { ControlNames.ControlsClose };
+        foreach (var action in Options.ActionTable.Actions)
+        {
+            names.Add(ControlNames.ActionKey(action));
+            names.Add(ControlNames.ActionPad(action));
+        }
+        names.Add(ControlNames.ControlsDefaults);
+        return names.ToArray();
+    }
 
     /// <summary>Marks the opening controls of every row on the buttons of <paramref name="scene"/>, so the focus
     /// opens where the table says; every other button opens nothing. Call once the interface is built.</summary>

@@ -5,17 +5,30 @@ namespace MilkshakeRally.Platform.Audio;
 /// <summary>
 /// Plays sound clips from a scene object: one main sound (<see cref="Play"/>, looping or not) and any number of
 /// one-shots (<see cref="PlayOneShot"/>) that overlap each other and the main sound. Everything it plays sounds
-/// at <see cref="Volume"/> × the master volume, and follows changes of either at once. A source only plays
+/// at <see cref="Volume"/> × its channel's volume × the master volume, and follows changes of either at once. A source only plays
 /// while it is up (enabled on an active object); hiding or disabling it stops its sound.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
+    private AudioChannel _channel;
     private int _mainVoice;
     private bool _mainLoops;
     private List<OneShot> _oneShots = new();
 
     private readonly record struct OneShot(int Voice, float Scale);
+
+    /// <summary>The mix this source plays in; its volume scales everything the source plays.</summary>
+    public AudioChannel Channel
+    {
+        get => _channel;
+        set
+        {
+            if (_channel == value) return;
+            _channel = value;
+            RefreshVolumes();
+        }
+    }
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public SoundClip? Clip { get; set; }
@@ -63,7 +76,7 @@ public sealed class AudioSource : Component
         if (Clip is null) return;
         _mainLoops = Loop;
         int handle = audio.HandleOf(Clip);
-        if (handle != 0) _mainVoice = audio.Backend.PlayVoice(handle, _volume * audio.OutputVolume, _mainLoops);
+        if (handle != 0) _mainVoice = audio.Backend.PlayVoice(handle, _volume * audio.Gain(Channel), _mainLoops);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/>, over whatever is playing.</summary>
@@ -75,7 +88,7 @@ public sealed class AudioSource : Component
         float scale = volumeScale >= 0f ? volumeScale : 0f;
         int handle = audio.HandleOf(clip);
         if (handle == 0) return;
-        int voice = audio.Backend.PlayVoice(handle, AudioSystem.Clamp01(_volume * scale * audio.OutputVolume), loop: false);
+        int voice = audio.Backend.PlayVoice(handle, AudioSystem.Clamp01(_volume * scale * audio.Gain(Channel)), loop: false);
         if (voice != 0) _oneShots.Add(new OneShot(voice, scale));
     }
 
@@ -96,7 +109,7 @@ public sealed class AudioSource : Component
         if (Object?.Engine is not { } engine) return;
         var audio = engine.Audio;
         var backend = audio.Backend;
-        float master = audio.OutputVolume;
+        float master = audio.Gain(Channel);
         if (_mainVoice != 0) backend.SetVoiceVolume(_mainVoice, _volume * master);
         Prune(backend);
         for (int i = 0; i < _oneShots.Count; i++)

@@ -5,8 +5,8 @@ namespace MilkshakeRally.Platform.Audio;
 
 /// <summary>
 /// The engine's sound: the backend that plays it, the master volume over every source, and the clips the
-/// backend has loaded. A source plays at its own volume × the master volume, and at 0 while the launch is
-/// <see cref="Muted"/> or a <see cref="Hold"/> is on. Starts with a quiet
+/// backend has loaded. A source plays at its own volume × its channel's volume × the master volume, and at 0
+/// while the launch is <see cref="Muted"/> or a <see cref="Hold"/> is on. Starts with a quiet
 /// <see cref="NullAudioBackend"/>; the window host puts in the device's backend (or
 /// <see cref="NullAudioBackend.AsFallback"/> when there is no device).
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class AudioSystem : EngineSystem
     private float _master = 1f;
     private bool _muted;
     private readonly List<object> _holders = new(2);
+    private readonly float[] _channels = { 1f, 1f };
 
     public AudioSystem(DebugLog log, IAudioBackend? backend = null)
     {
@@ -100,6 +101,22 @@ public sealed class AudioSystem : EngineSystem
     {
         for (int i = 0; i < _sources.Count; i++) _sources[i].RefreshVolumes();
     }
+
+    /// <summary>Volume of one channel, 0..1, under the master volume.</summary>
+    public float ChannelVolume(AudioChannel channel) => _channels[(int)channel];
+
+    /// <summary>Sets the volume of <paramref name="channel"/> (clamped; NaN reads as 0). Playing voices follow at once.</summary>
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        float v = Clamp01(volume);
+        if (v == _channels[(int)channel]) return;
+        _channels[(int)channel] = v;
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].Channel == channel) _sources[i].RefreshVolumes();
+    }
+
+    /// <summary>The output volume (master, mute and holds) times the volume of <paramref name="channel"/>.</summary>
+    internal float Gain(AudioChannel channel) => OutputVolume * _channels[(int)channel];
 
     /// <summary>Stops every voice of every source.</summary>
     public void StopAll()

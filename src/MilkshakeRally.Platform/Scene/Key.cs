@@ -26,6 +26,10 @@ public enum Key
     GamepadDown,
     GamepadLeft,
     GamepadRight,
+    /// <summary>Left shoulder button (LB).</summary>
+    GamepadLeftShoulder,
+    /// <summary>Right shoulder button (RB).</summary>
+    GamepadRightShoulder,
 
     Count,
 }

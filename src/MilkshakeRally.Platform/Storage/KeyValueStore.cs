@@ -28,6 +28,7 @@ public sealed class KeyValueStore : IDisposable
     private const string TempSuffix = ".tmp";
     private const string BackupSuffix = ".bak";
     private const string CorruptSuffix = ".corrupt-";
+    private const string ResetSuffix = ".reset-";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _saved = new(StringComparer.Ordinal);
@@ -207,6 +208,46 @@ public sealed class KeyValueStore : IDisposable
         {
             Release();
         }
+    }
+
+    /// <summary>
+    /// Forgets every value, so each reads as its default until written again, after keeping a copy of the
+    /// progress file beside it as <c>progress.json.reset-&lt;time&gt;</c> (<paramref name="copyPath"/>; null when
+    /// there was no file to copy). When the copy cannot be made nothing is forgotten, and
+    /// <paramref name="problem"/> says why. The emptied store reaches the disk with the next save.
+    /// </summary>
+    public bool ClearKeepingCopy(out string? copyPath, out string problem)
+    {
+        copyPath = null;
+        problem = "";
+        if (CanWrite)
+        {
+            Flush();
+            if (_dirty)
+            {
+                problem = SaveProblem ?? "the progress could not be saved first";
+                return false;
+            }
+            if (_mainOnDisk is { } data)
+            {
+                string stem = _mainPath + ResetSuffix + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+                try
+                {
+                    string target = stem;
+                    for (int attempt = 2; _files!.Exists(target); attempt++) target = $"{stem}-{attempt}";
+                    _files.WriteDurably(target, data);
+                    copyPath = target;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = StorageProblem.Describe(e);
+                    return false;
+                }
+            }
+        }
+        _values.Clear();
+        if (_files != null || NotSavingReason != null) _dirty = true;
+        return true;
     }
 
     /// <summary>Drops the store the way a crash would: nothing more is written, the folder is released.</summary>

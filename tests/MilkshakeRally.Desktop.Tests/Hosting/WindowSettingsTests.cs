@@ -37,6 +37,19 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"width\": 1000.5}", "\"width\"")]
     [InlineData("{\"fullscreen\": 1}", "\"fullscreen\" must be true or false")]
     [InlineData("\0\0\0\0", "not JSON")]
+    [InlineData("{\"musicVolume\": 150}", "\"musicVolume\" must be a whole number from 0 to 100")]
+    [InlineData("{\"effectsVolume\": -1}", "\"effectsVolume\" must be a whole number from 0 to 100")]
+    [InlineData("{\"frameRate\": \"fast\"}", "\"frameRate\" must be one of vsync, 30, 60, 120 or unlimited")]
+    [InlineData("{\"frameRate\": 60}", "\"frameRate\" must be one of")]
+    [InlineData("{\"showFrameRate\": \"yes\"}", "\"showFrameRate\" must be true or false")]
+    [InlineData("{\"controls\": [1]}", "\"controls\" must be an object")]
+    [InlineData("{\"controls\": {\"Pause\": \"P\"}}", "\"controls.Pause\" must be an object")]
+    [InlineData("{\"controls\": {\"Pause\": {\"key\": \"Banana\"}}}", "\"controls.Pause.key\" must name a key")]
+    [InlineData("{\"controls\": {\"Pause\": {\"key\": \"3\"}}}", "\"controls.Pause.key\" must name a key")]
+    [InlineData("{\"controls\": {\"Pause\": {\"key\": \"D1\"}}}", "binds a key twice")]
+    [InlineData("{\"controls\": {\"Pause\": {\"key\": \"Enter\"}}}", "moves the focus")]
+    [InlineData("{\"controls\": {\"Pause\": {\"pad\": \"P\"}}}", "\"controls\" binds")]
+    [InlineData("{\"controls\": {\"Back\": {\"key\": \"B\"}}}", "\"controls\" binds")]
     public void A_damaged_file_is_ignored_with_one_warning(string content, string why)
     {
         var file = File_;

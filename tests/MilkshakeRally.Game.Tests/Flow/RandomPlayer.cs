@@ -156,6 +156,8 @@ internal sealed class RandomPlayer : IDisposable
         if (_buttons.Count == 0) return;
         var target = _buttons[_random.Next(_buttons.Count)];
         if (target.Object.Name == ControlNames.BackToMenu && _random.Next(4) != 0) return;
+        // The options pages hold many controls and one way out: opened as often, they would eat the race time.
+        if (target.Object.Name is ControlNames.OptionsButton or ControlNames.PauseOptions && _random.Next(6) != 0) return;
         var ui = _game.Host.Engine.Ui;
         if (!ui.TryGetScreenRect(target.Object, out var rect)) return;
         Note(frame, $"click {target.Object.Name}");
@@ -212,6 +214,16 @@ internal sealed class RandomPlayer : IDisposable
         _frame = frame;
         var overlay = _game.Host.Engine.Ads.Overlay;
         if (overlay.IsFullScreenAdShown && overlay.Kind == Platform.Ads.FullScreenAdKind.Rewarded) _rewardedAdFrame = frame;
+        if (Game.Options.OptionsPopup.instance is { ResetsDone: var resets } && resets != _resets)
+        {
+            // The player asked for a fresh start and confirmed it: the progress starts over from here.
+            _resets = resets;
+            Note(frame, "  progress reset");
+            for (int s = 0; s < _shapeLevels.Length; s++) _shapeLevels[s] = Store.ReadInt(ShapeKeys[s], 0);
+            _balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
+            _levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
+            if (_balance != 0 || _levelNo != 0) Fail($"reset left level {_levelNo}, balance {_balance}");
+        }
         _balanceBefore = _balance;
         CheckBalance();
         CheckShapeLevels();
@@ -223,7 +235,7 @@ internal sealed class RandomPlayer : IDisposable
     /// <summary>Frames after a rewarded ad was last on screen within which its grant may land.</summary>
     private const int RewardGrantFrames = 30;
 
-    private int _frame, _rewardedAdFrame = -1000, _balanceBefore;
+    private int _frame, _rewardedAdFrame = -1000, _balanceBefore, _resets;
 
     private void CheckBalance()
     {

@@ -21,6 +21,7 @@ public class RandomPlayerTests
     [Theory]
     [InlineData(359931)] // an upgrade granted by an ad after the race began: a flip on a hidden card
     [InlineData(345102)]
+    [InlineData(409054)]
     public void Replay(int seed)
     {
         using var player = new RandomPlayer(seed);

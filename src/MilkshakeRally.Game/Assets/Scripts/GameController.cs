@@ -307,6 +307,18 @@ public sealed class GameController : Component
         Flow.GoTo(GameScreen.PreRace); // entering it from a race holds the racers on the start line
     }
 
+    /// <summary>After the progress was reset (or changed under the game): reads it again and sets up its level.</summary>
+    public void ReloadProgress()
+    {
+        BackToMenu();
+        levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
+        Unlocks.Load();
+        RateUsChance.Load();
+        Upgrades.SetActive(false);
+        SetSounds();
+        StartNewLevel();
+    }
+
     public void NextLevel()
     {
         StartRoutine(ShowLoading());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -10,9 +11,6 @@ namespace MilkshakeRally.Game.Content.Interface;
 /// <summary>The game scene's interface: pre-race screen, shape bar, in-race bars and the panels.</summary>
 public static class GameInterface
 {
-    private static readonly Key[] ShapeKeys = { Key.D1, Key.D2, Key.D3 };
-    private static readonly Key[] ShapePadButtons = { Key.GamepadWest, Key.GamepadNorth, Key.GamepadEast };
-
     public static void Build(Scene scene, GameController gc, Sprite[] icons)
     {
         var root = CanvasRoot(scene, "Canvas");
@@ -54,6 +52,8 @@ public static class GameInterface
         var quit = Button(root, ControlNames.QuitButton, "Quit", BottomLeft, new(24, -24), new(150, 56), Palette.Panel, gc.QuitGame);
         gc.quitButton = quit.Object;
         quit.Object.SetActive(false);
+        // Opens the options popup (its handler comes with the popup); shown with the pre-race screen.
+        Button(root, ControlNames.OptionsButton, "Options", BottomLeft, new(190, -24), new(170, 56), Palette.Panel);
 
         // ---- shape bar ----
         // The canvas keeps clear of the small banner that runs along the bottom in races from the third level.
@@ -75,8 +75,9 @@ public static class GameInterface
             Label(bars, $"{names[i]}Name", names[i], 18, TopLeft, new(12, 10 + i * 23), new(80, 22), align: HorizontalAlignment.Left);
             sliders[i] = Bar(bars, $"{names[i]}Progress", TopLeft, new(92, 14 + i * 23), new(352, 14), Palette.Racers[i]);
         }
-        Button(play, ControlNames.BackToMenu, "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, Key.Escape, Key.GamepadBack, 24)
-            .IsBackControl = true;
+        var menu = Button(play, ControlNames.BackToMenu, "\u25c0 Menu", TopLeft, new(24, 110), new(140, 52), Palette.Panel, gc.BackToMenu, fontSize: 24);
+        menu.IsBackControl = true;
+        menu.Object.Add(new ActionShortcut { action = GameAction.Back, button = menu });
         gc.playerDistanceSlider = sliders[0];
         gc.yellowDistanceSlider = sliders[1];
         gc.greenDistanceSlider = sliders[2];
@@ -179,12 +180,11 @@ public static class GameInterface
         var button = slot.Add(new Button
         {
             TargetImage = image,
-            Shortcut = ShapeKeys[i],
-            AltShortcut = ShapePadButtons[i],
             HoverScale = 1.05f,
             PressedScale = 0.92f,
         });
-        Label(slot, "Key", (i + 1).ToString(), 20, TopLeft, new(8, 4), new(24, 24));
+        var key = Label(slot, "Key", "", 20, TopLeft, new(8, 4), new(60, 24), align: HorizontalAlignment.Left);
+        slot.Add(new ActionShortcut { action = GameAction.Shape1 + i, button = button, keyLabel = key });
         return slot.Add(new SwitchShapeButton { icon = image, selectedImage = marker, _button = button });
     }
 

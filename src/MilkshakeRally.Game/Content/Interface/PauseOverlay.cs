@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -32,12 +33,15 @@ public static class PauseOverlay
         // The cover itself goes on at a click anywhere; the focus moves between the two controls only.
         cover.Add(new Button { HoverScale = 1f, PressedScale = 1f, Clicked = pause.Resume, Focusable = false });
 
-        var size = new Vector2(520, 300);
+        var size = new Vector2(660, 300);
         var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);
         Label(box, "Title", "Paused", 56, Top, new(0, 24), new(size.X - 40, 70));
         Label(box, "Hint", "P, Start, Enter or a click to go on", 22, Top, new(0, 104), new(size.X - 40, 32), Hint);
-        Button(box, ControlNames.Continue, "Continue", Bottom, new(-120, -28), new(210, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
-        Button(box, ControlNames.PauseMenu, "\u25c0 Menu", Bottom, new(120, -28), new(210, 64), MenuColor, pause.BackToMenu, Key.Escape, Key.GamepadBack);
+        Button(box, ControlNames.Continue, "Continue", Bottom, new(-205, -28), new(190, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
+        // Opens the options popup over the overlay (its handler comes with the popup).
+        Button(box, ControlNames.PauseOptions, "Options", Bottom, new(0, -28), new(190, 64), MenuColor);
+        var menu = Button(box, ControlNames.PauseMenu, "\u25c0 Menu", Bottom, new(205, -28), new(190, 64), MenuColor, pause.BackToMenu);
+        menu.Object.Add(new ActionShortcut { action = GameAction.Back, button = menu });
         cover.SetActive(false);
         pause.pausePanel = cover;
         return pause;
