@@ -48,7 +48,7 @@ public sealed class ShapeShiftingPlayer : Component, ITriggerEntryHandler, IMove
         {
             SoundManager.Instance?.PlayPickupSound();
             gc?.CollectMilkshake();
-            Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + MilkshakeBonus);
+            Progress.Of(Engine).AddToBalance(MilkshakeBonus);
             Destroy(other);
         }
     }

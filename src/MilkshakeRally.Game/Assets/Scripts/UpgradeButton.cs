@@ -89,7 +89,7 @@ public sealed class UpgradeButton : Component
     /// <summary>Refreshes the card from the store: level, price, which control shows, the star meter.</summary>
     public void SetLevelStats()
     {
-        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        currentShapeLevel = Progress.Of(Engine).ShapeLevel(shape);
         int price = GetLevelCurrency();
 
         var stateLabel = UiSearch.FindFirstTextLabel(upgradeButton);
@@ -107,7 +107,7 @@ public sealed class UpgradeButton : Component
         }
         currencyText.Text = price.ToString();
 
-        bool cannotAfford = Store.ReadInt(ProgressKeys.Milkshake, 0) < price;
+        bool cannotAfford = Progress.Of(Engine).Balance < price;
         upgradeButton.Object.SetActive(!cannotAfford);
         rewardedVideoBtn.SetActive(cannotAfford && _filled);
 
@@ -127,7 +127,7 @@ public sealed class UpgradeButton : Component
     public int GetLevelCurrency()
     {
         var prices = GameController.instance?.LevelUpgragesCurrency;
-        if (prices is null || currentShapeLevel >= prices.Length) return 0;
+        if (prices is null || (uint)currentShapeLevel >= (uint)prices.Length) return 0;
         return prices[currentShapeLevel];
     }
 
@@ -149,9 +149,7 @@ public sealed class UpgradeButton : Component
     public void UpgradeLevel()
     {
         if (!CanTakeNextLevel(out int price)) return;
-        int balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
-        if (balance < price) return; // never granted unpaid
-        Store.WriteInt(ProgressKeys.Milkshake, balance - price);
+        if (!Progress.Of(Engine).TrySpend(price)) return; // never granted unpaid
         GrantNextLevel();
     }
 
@@ -163,7 +161,7 @@ public sealed class UpgradeButton : Component
     {
         price = 0;
         if (!_filled) return false;
-        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        currentShapeLevel = Progress.Of(Engine).ShapeLevel(shape);
         price = GetLevelCurrency();
         return price > 0;
     }
@@ -180,7 +178,7 @@ public sealed class UpgradeButton : Component
 
     private void GrantNextLevel()
     {
-        Store.WriteInt(ProgressKeys.ShapeLevel(shape), currentShapeLevel + 1);
+        Progress.Of(Engine).RaiseShapeLevel(shape);
         var gc = GameController.instance;
         gc?.SetMilkshake();
         gc?.LevelUpgraded();

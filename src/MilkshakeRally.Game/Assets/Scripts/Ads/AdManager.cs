@@ -247,19 +247,17 @@ public sealed class AdManager : Component
 
     public void HandleInterstitialAdFirebaseEvent()
     {
-        Store.WriteInt(ProgressKeys.InterstitialAdCount, Store.ReadInt(ProgressKeys.InterstitialAdCount, 0) + 1);
-        Store.Save();
+        Progress.Of(Engine).CountInterstitialShown();
     }
 
     public void HandleRewardedAdFirebaseEvent()
     {
-        Store.WriteInt(ProgressKeys.RewardedAdCount, Store.ReadInt(ProgressKeys.RewardedAdCount, 0) + 1);
-        Store.Save();
+        Progress.Of(Engine).CountRewardedNotReady();
     }
 
     public void firebaseEventsHandler()
     {
-        if (Store.ReadInt(ProgressKeys.IADWatched, 0) == 0) Store.WriteInt(ProgressKeys.IADWatched, 1);
+        Progress.Of(Engine).MarkInterstitialWatched();
     }
 
     // ---- app-open ads ----
