@@ -11,9 +11,12 @@ namespace MilkshakeRally.Game.Tests;
 internal sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
-        Action<HeadlessHost>? beforeLoad = null)
+        Action<HeadlessHost>? beforeLoad = null, Platform.Services.CapturedLog? log = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed });
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Store = store, Seed = seed, Log = log is null ? null : new Platform.Services.DebugLog(log),
+        });
         GameScene.Register(Host.Engine.Catalog);
         beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);
