@@ -33,12 +33,13 @@ public sealed class DesktopHost
     private readonly WindowSettings _savedSettings;
     private readonly WindowSettings _settings;
     private readonly WindowPlacement _window = new();
+    private readonly LogFileOpener? _logFile;
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
         _options = EngineFactory.WithSeed(options);
         _setup = setup;
-        _log = log ?? EngineFactory.CreateLog(_options);
+        _log = log ?? EngineFactory.CreateLog(_options, out _logFile);
         _settingsFile = WindowSettingsFile.For(_options);
         _savedSettings = _settingsFile.Read(_log);
         _settings = _savedSettings.For(_options);
@@ -102,7 +103,7 @@ public sealed class DesktopHost
     /// </summary>
     private BootedEngine Boot(string dataFolder, Task prepared)
     {
-        var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
+        var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder, _logFile)));
         EngineFactory.ConfigureAds(engine, _options);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
         if (_options.Mute) engine.Audio.MasterVolume = 0f;

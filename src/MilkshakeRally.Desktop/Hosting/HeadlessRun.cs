@@ -9,9 +9,9 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions options, GameSetup setup)
     {
         options = EngineFactory.WithSeed(options);
-        var log = EngineFactory.CreateLog(options);
+        var log = EngineFactory.CreateLog(options, out var logFile);
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder);
+        var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder, logFile);
         var host = new HeadlessHost(new HeadlessHostOptions
         {
             Log = log,

@@ -189,7 +189,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         }
         int fd = UnixFiles.Open(path, UnixFiles.AppendNonBlocking, 0x1B6 /* 0666, less the umask */);
-        if (fd < 0) throw new IOException(UnixFiles.Describe(Marshal.GetLastPInvokeError()));
+        if (fd < 0)
+        {
+            // A FIFO with no reader refuses a non-blocking writer (ENXIO): name what is there rather than the errno.
+            int openErrno = Marshal.GetLastPInvokeError();
+            if (File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName is not { } target) target = path;
+            if (UnixFiles.LookUp(target, out int found) == 0 && found is not (UnixFiles.S_IFREG or UnixFiles.S_IFLNK))
+                throw new IOException($"{FileName} is {UnixFiles.TypeName(found)}, not a regular file");
+            throw new IOException(UnixFiles.Describe(openErrno));
+        }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (!UnixFiles.TryGetTypeAndSize(fd, out int type, out _, out int errno) || type != UnixFiles.S_IFREG)
         {
