@@ -18,6 +18,8 @@ public static class GameCommandLine
     public const int ExitUsage = 2;
     /// <summary>The run ended but some progress did not reach the disk (full or read-only folder …).</summary>
     public const int ExitNotSaved = 3;
+    /// <summary>A headless run that could make no progress (offline with the internet popup up, or no level finished) stopped.</summary>
+    public const int ExitStalled = 4;
 
     public const int MinWidth = 320;
     public const int MinHeight = 240;
@@ -49,7 +51,11 @@ public static class GameCommandLine
 
         public RootCommand Root()
         {
-            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.")
+            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.\n\n"
+                + $"Exit codes: {ExitOk} done; {ExitFailure} could not run (another game owns the data folder, no display …); "
+                + $"{ExitUsage} bad arguments; {ExitNotSaved} progress was not all saved; "
+                + $"{ExitStalled} a headless run could make no progress (offline with the internet popup up, or no level finished). "
+                + "SIGTERM, SIGINT and SIGHUP end the game as closing its window does.")
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
                 Verbose, NoFocusPause,

@@ -34,9 +34,11 @@ public sealed class DesktopHost
     private readonly WindowSettings _settings;
     private readonly WindowPlacement _window = new();
     private readonly LogFileOpener? _logFile;
+    private readonly StopSignals? _signals;
 
-    public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
+    public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null, StopSignals? signals = null)
     {
+        _signals = signals;
         _options = EngineFactory.WithSeed(options);
         _setup = setup;
         _log = log ?? EngineFactory.CreateLog(_options, out _logFile);
@@ -46,7 +48,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, GameSetup setup) => new DesktopHost(options, setup).Run();
+    public static int Run(LaunchOptions options, GameSetup setup, StopSignals? signals = null) =>
+        new DesktopHost(options, setup, signals: signals).Run();
 
     public int Run()
     {
@@ -179,6 +182,12 @@ public sealed class DesktopHost
         int code = GameCommandLine.ExitOk;
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
         {
+            if (_signals?.Requested == true)
+            {
+                _log.Info($"{_signals.SignalName} received: the game ends as if its window were closed.");
+                engine.App.Quit();
+                break;
+            }
             profiler?.BeginFrame();
             if (engine.Time.TargetFrameRate != targetFps)
             {
