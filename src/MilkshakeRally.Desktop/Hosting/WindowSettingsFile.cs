@@ -41,6 +41,7 @@ public sealed class WindowSettingsFile
         return RegularFileReader.TryRead(FilePath, MaxBytes, out byte[] bytes, out string problem) switch
         {
             FileReadOutcome.Missing => new WindowSettings(),
+            FileReadOutcome.Unreachable => Damaged(log, problem, keep: false),
             FileReadOutcome.Rejected => Damaged(log, problem),
             _ => Parse(bytes, out string? why) ?? Damaged(log, why!),
         };
@@ -148,9 +149,12 @@ public sealed class WindowSettingsFile
         return false;
     }
 
-    private WindowSettings Damaged(DebugLog log, string why)
+    /// <summary>The defaults, with a warning; a damaged file is kept aside (the next write would replace it).</summary>
+    private WindowSettings Damaged(DebugLog log, string why, bool keep = true)
     {
-        log.Warning($"The settings file {FilePath} is ignored: {why}. The defaults are used.");
+        string? keptAs = keep ? DamagedCopies.KeepAside(FilePath, out _) : null;
+        log.Warning($"The settings file {FilePath} is ignored: {why}."
+                    + (keptAs is null ? "" : $" It was kept as {Path.GetFileName(keptAs)}.") + " The defaults are used.");
         return new WindowSettings();
     }
 }

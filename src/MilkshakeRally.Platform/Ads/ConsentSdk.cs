@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Storage;
 namespace MilkshakeRally.Platform.Ads;
 
 /// <summary>
@@ -24,14 +25,18 @@ public sealed class ConsentSdk
         _overlay = overlay;
         FilePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
         if (FilePath is null) return;
-        if (ConsentFile.TryRead(FilePath, out var status, out var consented, out string problem))
+        if (ConsentFile.TryRead(FilePath, out var status, out var consented, out string problem, out bool reachable))
         {
             Status = status;
             _consented = consented;
         }
         else if (problem.Length > 0)
         {
-            sim.Log.Warning($"The consent file {FilePath} could not be read ({problem}); consent will be asked again.");
+            // A damaged file is kept aside like the progress file (the player's answer may be read from it); one
+            // out of reach is left where it is.
+            string? keptAs = reachable ? DamagedCopies.KeepAside(FilePath, out _) : null;
+            sim.Log.Warning($"The consent file {FilePath} could not be read ({problem})"
+                            + (keptAs is null ? "" : $"; it was kept as {Path.GetFileName(keptAs)}") + "; consent will be asked again.");
         }
     }
 

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Services;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -39,7 +40,12 @@ public static class RegularFileReader
                 if (IsLink(path)) return Reject("it is a link to a file that does not exist", out problem);
                 return FileReadOutcome.Missing;
             }
-            return Reject($"it could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})", out problem);
+            if (errno == UnixFiles.ENAMETOOLONG || errno == UnixFiles.ELOOP || errno == UnixFiles.EACCES)
+            {
+                problem = $"it cannot be reached ({UnixFiles.Describe(errno)})";
+                return FileReadOutcome.Unreachable;
+            }
+            return Reject($"it could not be opened ({UnixFiles.Describe(errno)})", out problem);
         }
 
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -59,6 +65,11 @@ public static class RegularFileReader
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (RandomAccess.GetLength(handle) > maxBytes) return Reject(TooLarge(maxBytes), out problem);
             return ReadBounded(handle, maxBytes, ref data, ref problem);
+        }
+        catch (PathTooLongException e)
+        {
+            problem = $"it cannot be reached ({e.Message})";
+            return FileReadOutcome.Unreachable;
         }
         catch (FileNotFoundException) { return FileReadOutcome.Missing; }
         catch (DirectoryNotFoundException) { return FileReadOutcome.Missing; }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MilkshakeRally.Platform.Storage;
+namespace MilkshakeRally.Platform.Services;
 
 /// <summary>
 /// The few libc calls .NET does not offer: opening without blocking (a FIFO would wait for its other end for
