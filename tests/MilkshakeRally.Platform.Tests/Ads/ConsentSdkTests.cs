@@ -88,6 +88,9 @@ public sealed class ConsentSdkTests
 
         Assert.Equal(ConsentStatus.Unknown, fx.Ads.Consent.Status);
         Assert.True(fx.Captured.Contains("could not be read"));
+        // Kept aside like a damaged progress file.
+        string kept = Assert.Single(Directory.GetFiles(folder.Path, ConsentSdk.FileName + ".corrupt-*"));
+        Assert.Equal("\0\0\0\0", File.ReadAllText(kept));
         Update(fx, DebugGeography.Eea);
         Assert.Equal(ConsentStatus.Required, fx.Ads.Consent.Status);
     }
