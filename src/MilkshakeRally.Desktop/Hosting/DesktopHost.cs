@@ -165,7 +165,7 @@ public sealed class DesktopHost
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
-        var saveNotice = new SaveNoticeRenderer(font.Font);
+        var saveNotice = new SaveNoticeRenderer(font.Font, static () => Game.GameController.instance?.CurrentScreen == Game.Content.Interface.GameScreen.PreRace);
 
         if (!boot.StartLoaded)
         {
