@@ -81,7 +81,7 @@ internal static class EngineFactory
             logFile?.Discard();
             throw;
         }
-        logFile?.Open();
+        logFile?.Open(dataFolder, store.NotSavingReason);
         return new EngineOptions
         {
             Log = log,

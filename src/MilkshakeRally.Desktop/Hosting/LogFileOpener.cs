@@ -21,8 +21,12 @@ internal sealed class LogFileOpener
         _errors = errors;
     }
 
-    /// <summary>Opens log.txt and writes the waiting lines into it; a log that cannot be opened is one warning.</summary>
-    public void Open()
+    /// <summary>
+    /// Opens log.txt and writes the waiting lines into it; a log that cannot be opened is one warning, or only an info
+    /// line when <paramref name="dataFolderNotWritable"/> says the log's folder is the data folder the player was
+    /// just warned about.
+    /// </summary>
+    public void Open(string? dataFolder = null, string? dataFolderNotWritable = null)
     {
         try
         {
@@ -31,7 +35,11 @@ internal sealed class LogFileOpener
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             _pending.Discard();
-            _log.Warning($"No log file in {_folder}: {e.Message}.");
+            string text = $"No log file in {_folder}: {e.Message.TrimEnd('.')}.";
+            bool told = dataFolderNotWritable is not null && dataFolder is not null
+                        && string.Equals(Path.GetFullPath(dataFolder), Path.GetFullPath(_folder), StringComparison.Ordinal);
+            if (told) _log.Info(text);
+            else _log.Warning(text);
         }
     }
 

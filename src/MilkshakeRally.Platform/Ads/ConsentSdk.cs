@@ -19,8 +19,11 @@ public sealed class ConsentSdk
     private bool? _consented;
     private bool _saveFailing;
 
-    internal ConsentSdk(AdSimulator sim, AdOverlay overlay, string? dataFolder)
+    private readonly string? _folderNotWritable;
+
+    internal ConsentSdk(AdSimulator sim, AdOverlay overlay, string? dataFolder, string? folderNotWritable = null)
     {
+        _folderNotWritable = folderNotWritable;
         _sim = sim;
         _overlay = overlay;
         FilePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
@@ -142,7 +145,13 @@ public sealed class ConsentSdk
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_saveFailing) _sim.Log.Warning($"Could not write the consent file {FilePath}: {e.Message} The answer holds for this session.");
+            string text = $"Could not write the consent file {FilePath}: {e.Message} The answer holds for this session.";
+            // A folder known to refuse writing has had its one warning (from the progress store).
+            if (!_saveFailing)
+            {
+                if (_folderNotWritable is null) _sim.Log.Warning(text);
+                else _sim.Log.Info(text);
+            }
             _saveFailing = true;
         }
     }

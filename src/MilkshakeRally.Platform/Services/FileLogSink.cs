@@ -192,7 +192,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // A FIFO with no reader refuses a non-blocking writer (ENXIO): name what is there rather than the errno.
             int openErrno = Marshal.GetLastPInvokeError();
-            if (File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName is not { } target) target = path;
+            string target = path;
+            try { target = File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path; }
+            catch (IOException) { /* a loop of links, or nothing there: the errno says it */ }
             if (UnixFiles.LookUp(target, out int found) == 0 && found is not (UnixFiles.S_IFREG or UnixFiles.S_IFLNK))
                 throw new IOException($"{FileName} is {UnixFiles.TypeName(found)}, not a regular file");
             throw new IOException(UnixFiles.Describe(openErrno));
