@@ -38,8 +38,11 @@ public sealed class ConsentSdk
             // A damaged file is kept aside like the progress file (the player's answer may be read from it); one
             // out of reach is left where it is.
             string? keptAs = reachable ? DamagedCopies.KeepAside(FilePath, out _) : null;
-            sim.Log.Warning($"The consent file {FilePath} could not be read ({problem})"
-                            + (keptAs is null ? "" : $"; it was kept as {Path.GetFileName(keptAs)}") + "; consent will be asked again.");
+            string text = $"The consent file {FilePath} could not be read ({problem})"
+                          + (keptAs is null ? "" : $"; it was kept as {Path.GetFileName(keptAs)}") + "; consent will be asked again.";
+            // A folder out of reach has had its one warning (from the progress store).
+            if (!reachable && folderNotWritable is not null) sim.Log.Info(text);
+            else sim.Log.Warning(text);
         }
     }
 
