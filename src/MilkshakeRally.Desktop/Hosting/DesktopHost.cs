@@ -231,7 +231,9 @@ public sealed class DesktopHost
 
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
-        _settingsFile.Write(_window.Remember(_savedSettings, _options), _log);
+        bool settingsInUnwritableFolder = engine.Store.NotSavingReason is not null && engine.Store.Folder is { } folder
+            && string.Equals(Path.GetDirectoryName(_settingsFile.FilePath), folder, StringComparison.Ordinal);
+        _settingsFile.Write(_window.Remember(_savedSettings, _options), _log, settingsInUnwritableFolder);
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
@@ -306,7 +308,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Cannot create the screenshots folder {folder}: {e.Message}");
+            // Said as info: nothing is lost until F12 is pressed, and that press says it could not save. In a
+            // read-only data folder the progress store's warning is the one the player gets.
+            _log.Info($"Cannot create the screenshots folder {folder}: {e.Message}");
             return false;
         }
     }

@@ -47,8 +47,11 @@ public sealed class WindowSettingsFile
         };
     }
 
-    /// <summary>Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written.</summary>
-    public bool Write(WindowSettings settings, DebugLog log)
+    /// <summary>
+    /// Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written (only an info line when
+    /// <paramref name="folderKnownUnwritable"/>: the player was told already that the folder refuses writing).
+    /// </summary>
+    public bool Write(WindowSettings settings, DebugLog log, bool folderKnownUnwritable = false)
     {
         string temp = FilePath + ".tmp";
         try
@@ -64,7 +67,9 @@ public sealed class WindowSettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The window settings could not be saved to {FilePath}: {e.Message}");
+            string text = $"The window settings could not be saved to {FilePath}: {e.Message}";
+            if (folderKnownUnwritable) log.Info(text);
+            else log.Warning(text);
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
