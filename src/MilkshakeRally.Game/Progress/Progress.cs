@@ -97,10 +97,13 @@ public sealed class Progress : EngineSystem
     /// <summary>Levels completed; the level on screen is this + 1.</summary>
     public int LevelNo => Read(ProgressKeys.LevelNo, new ProgressDomain(0, MaxLevelNo));
 
-    /// <summary>Counts one more completed level (stopping at <see cref="MaxLevelNo"/>) and returns the new count.</summary>
-    public int CompleteLevel()
+    /// <summary>
+    /// Counts one more completed level after <paramref name="completed"/> (the level number the race was run at),
+    /// stopping at <see cref="MaxLevelNo"/>, and returns the new count.
+    /// </summary>
+    public int CompleteLevel(int completed)
     {
-        int next = Math.Min(LevelNo + 1, MaxLevelNo);
+        int next = (int)Math.Clamp(completed + 1L, 0, MaxLevelNo);
         _store.WriteInt(ProgressKeys.LevelNo, next);
         return next;
     }

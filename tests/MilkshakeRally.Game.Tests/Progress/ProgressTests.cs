@@ -67,7 +67,7 @@ public sealed class ProgressTests
             "AddToBalance" => Do(() => p.AddToBalance(Arg()), () => p.Balance),
             "TrySpend" => Do(() => p.TrySpend(Arg()), () => p.Balance),
             "LevelNo" => p.LevelNo,
-            "CompleteLevel" => p.CompleteLevel(),
+            "CompleteLevel" => p.CompleteLevel(p.LevelNo),
             "ShapeLevel" => p.ShapeLevel(ShapeArg()),
             "RaiseShapeLevel" => Do(() => p.RaiseShapeLevel(ShapeArg()), () => p.ShapeLevel(ShapeArg())),
             "UnlockedShapesCount" => p.UnlockedShapesCount,

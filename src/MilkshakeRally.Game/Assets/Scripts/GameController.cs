@@ -395,7 +395,7 @@ public sealed class GameController : Component
         position++;
         myPosition = position;
         cam.isFollow = false;
-        levelNo = SavedProgress.CompleteLevel();
+        levelNo = SavedProgress.CompleteLevel(levelNo);
         // The race is over for everyone: the in-race controls go (the menu control above all, which would
         // otherwise abandon a finished race), and rivals still on the track stand where they are.
         Flow.GoTo(GameScreen.FinishWait);
