@@ -24,9 +24,10 @@ public static class Program
     internal static int Launch(LaunchOptions options)
     {
         if (options.ExportIcon is { } iconFolder) return IconExport.Run(iconFolder, Console.Out, Console.Error);
+        using var signals = StopSignals.Listen();
         try
         {
-            return options.Headless ? HeadlessRun.Run(options, Setup) : DesktopHost.Run(options, Setup);
+            return options.Headless ? HeadlessRun.Run(options, Setup, signals) : DesktopHost.Run(options, Setup, signals);
         }
         catch (DataFolderInUseException e)
         {

@@ -13,9 +13,14 @@ internal sealed class GameSceneFixture : IDisposable
 {
     /// <param name="expectErrors">The test provokes error lines on purpose; otherwise any error line fails it.</param>
     public GameSceneFixture(KeyValueStore? store = null, int seed = 1, Action<GameController>? beforeStart = null,
-        Action<HeadlessHost>? beforeLoad = null, bool expectErrors = false, Platform.Services.AppServices? app = null)
+        Action<HeadlessHost>? beforeLoad = null, bool expectErrors = false, Platform.Services.AppServices? app = null,
+        Platform.Services.CapturedLog? log = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Store = store, Seed = seed, ExpectErrors = expectErrors, App = app });
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Store = store, Seed = seed, ExpectErrors = expectErrors, App = app,
+            Log = log is null ? null : new Platform.Services.DebugLog(log),
+        });
         GameScene.Register(Host.Engine.Catalog);
         beforeLoad?.Invoke(Host);
         Host.Load(GameScene.BuildIndex);

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using MilkshakeRally.Game.Automation;
@@ -19,6 +20,8 @@ public static class GameCommandLine
     public const int ExitUsage = 2;
     /// <summary>The run ended but some progress did not reach the disk (full or read-only folder …).</summary>
     public const int ExitNotSaved = 3;
+    /// <summary>A headless run that could make no progress (offline with the internet popup up, or no level finished) stopped.</summary>
+    public const int ExitStalled = 4;
 
     public const int MinWidth = 320;
     public const int MinHeight = 240;
@@ -50,7 +53,11 @@ public static class GameCommandLine
 
         public RootCommand Root()
         {
-            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.\n\n" + DefaultsText())
+            var root = new RootCommand("Milkshake Rally: race three rivals, shifting into the right shape for every stretch of track.\n\n"
+                + $"Exit codes: {ExitOk} done; {ExitFailure} could not run (another game owns the data folder, no display …); "
+                + $"{ExitUsage} bad arguments; {ExitNotSaved} progress was not all saved; "
+                + $"{ExitStalled} a headless run could make no progress (offline with the internet popup up, or no level finished). "
+                + "SIGTERM, SIGINT and SIGHUP end the game as closing its window does.\n\n" + DefaultsText())
             {
                 Windowed, Fullscreen, Width, Height, DataDir, Seed, Mute, Offline, Online, Headless, Frames, Screenshot, Ads, Autoplay, Levels,
                 Verbose, NoFocusPause,
@@ -112,7 +119,11 @@ public static class GameCommandLine
             return read.ExitCode;
         });
 
-        var parsed = root.Parse(args);
+        if (CheckTokens(root, args) is { } tokenProblem) return new ParseOutcome(null, ExitUsage, tokenProblem);
+
+        // No response files: "@name" is an ordinary value (a folder may be called "@saves"), and reading
+        // whatever file it names (/dev/zero) is not the command line's business.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0) return new ParseOutcome(null, ExitUsage, OneLine(parsed.Errors[0].Message));
 
         // Help and version answer by printing; otherwise our action reads and checks the options.
@@ -190,6 +201,47 @@ public static class GameCommandLine
             Profile = r.GetValue(o.Profile),
         }, ExitOk, null);
     }
+
+    /// <summary>
+    /// Checks the words before the parser sees them, so that every mistake is named for what it is, even beside
+    /// --help: an option the game does not know, a word that belongs to no option, and an option that takes a
+    /// value but is followed by nothing or by another option ("--data-dir --headless" must not make a folder
+    /// named "--headless"). A value may start with a single dash (a negative number), never with two.
+    /// </summary>
+    private static string? CheckTokens(RootCommand root, string[] args)
+    {
+        var takesValue = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var option in root.Options)
+        {
+            bool value = option.ValueType != typeof(bool) && option.Arity.MaximumNumberOfValues > 0 && option is not (HelpOption or VersionOption);
+            takesValue[option.Name] = value;
+            foreach (string alias in option.Aliases) takesValue[alias] = value;
+        }
+
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith('-') && !arg.StartsWith('/'))
+                return $"unexpected argument '{arg}': every setting is given by an option";
+            int joined = arg.IndexOfAny(['=', ':']);
+            string name = joined > 0 && arg.StartsWith("--", StringComparison.Ordinal) ? arg[..joined] : arg;
+            if (!takesValue.TryGetValue(name, out bool needsValue))
+                return arg.StartsWith('/') ? $"unexpected argument '{arg}': every setting is given by an option" : $"unknown option '{name}'";
+            if (!needsValue)
+            {
+                // A switch may be spelled out: --mute true, --mute=false.
+                if (name != arg && !IsTruth(arg[(joined + 1)..])) return $"{name} takes no value, or true or false";
+                if (name == arg && i + 1 < args.Length && IsTruth(args[i + 1])) i++;
+                continue;
+            }
+            string? value = name != arg ? arg[(joined + 1)..] : i + 1 < args.Length ? args[++i] : null;
+            if (value is null || value.StartsWith("--", StringComparison.Ordinal))
+                return $"{name} needs a value" + (value is null ? "" : $", not the option '{value}'");
+        }
+        return null;
+    }
+
+    private static bool IsTruth(string text) => bool.TryParse(text, out _);
 
     private static bool TryParseBot(string text, out BotSkill skill)
     {

@@ -21,6 +21,9 @@ internal sealed class AutoplaySession
 
     public bool Stuck => _pilot.Stuck;
 
+    /// <summary>Levels the bot has finished so far.</summary>
+    public int LevelsPlayed => _pilot.Reports.Count;
+
     /// <summary>One line per level (place, reward, balance, shapes owned, race time) and the totals.</summary>
     public void PrintTable(TextWriter output)
     {

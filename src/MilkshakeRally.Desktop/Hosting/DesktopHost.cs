@@ -44,12 +44,15 @@ public sealed class DesktopHost
     private readonly WindowPlacement _window = new();
     private readonly OptionsKeeper _keeper;
     private bool _msaaOn;
+    private readonly LogFileOpener? _logFile;
+    private readonly StopSignals? _signals;
 
-    public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
+    public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null, StopSignals? signals = null)
     {
+        _signals = signals;
         _options = EngineFactory.WithSeed(options);
         _setup = setup;
-        _log = log ?? EngineFactory.CreateLog(_options);
+        _log = log ?? EngineFactory.CreateLog(_options, out _logFile);
         _settingsFile = WindowSettingsFile.For(_options);
         _savedSettings = _settingsFile.Read(_log);
         _settings = _savedSettings.For(_options);
@@ -57,7 +60,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs the game in a window; returns the process exit code.</summary>
-    public static int Run(LaunchOptions options, GameSetup setup) => new DesktopHost(options, setup).Run();
+    public static int Run(LaunchOptions options, GameSetup setup, StopSignals? signals = null) =>
+        new DesktopHost(options, setup, signals: signals).Run();
 
     public int Run()
     {
@@ -114,7 +118,7 @@ public sealed class DesktopHost
     /// </summary>
     private BootedEngine Boot(string dataFolder, Task prepared)
     {
-        var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder)));
+        var engine = PlatformSystems.Register(new Engine(EngineFactory.CreateOptions(_options, _log, dataFolder, _logFile)));
         EngineFactory.ConfigureAds(engine, _options);
         _keeper.Options.AttachTo(engine);
         engine.App.PauseOnFocusLoss = _settings.PauseOnFocusLoss;
@@ -177,7 +181,7 @@ public sealed class DesktopHost
     {
         var input = new RaylibInput();
         var adOverlay = new AdOverlayRenderer(font.Font);
-        var saveNotice = new SaveNoticeRenderer(font.Font);
+        var saveNotice = new SaveNoticeRenderer(font.Font, static () => Game.GameController.instance?.CurrentScreen == Game.Flow.GameScreen.PreRace);
 
         if (!boot.StartLoaded)
         {
@@ -194,6 +198,12 @@ public sealed class DesktopHost
         int code = GameCommandLine.ExitOk;
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
         {
+            if (_signals?.Requested == true)
+            {
+                _log.Info($"{_signals.SignalName} received: the game ends as if its window were closed.");
+                engine.App.Quit();
+                break;
+            }
             profiler?.BeginFrame();
             windowOptions.Apply(_keeper.Options, engine.Time.TargetFrameRate, uncapped: profiler is not null);
             if (_keeper.WriteDue(engine.Time.RealTime)) _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log);
@@ -234,7 +244,9 @@ public sealed class DesktopHost
 
         engine.Shutdown();
         engine.Store.Dispose(); // lets go of the data folder for the next game
-        _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log);
+        bool settingsInUnwritableFolder = engine.Store.NotSavingReason is not null && engine.Store.Folder is { } folder
+            && string.Equals(Path.GetDirectoryName(_settingsFile.FilePath), folder, StringComparison.Ordinal);
+        _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log, settingsInUnwritableFolder);
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
@@ -326,7 +338,9 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Cannot create the screenshots folder {folder}: {e.Message}");
+            // Said as info: nothing is lost until F12 is pressed, and that press says it could not save. In a
+            // read-only data folder the progress store's warning is the one the player gets.
+            _log.Info($"Cannot create the screenshots folder {folder}: {e.Message}");
             return false;
         }
     }

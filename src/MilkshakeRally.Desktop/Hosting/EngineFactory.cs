@@ -17,9 +17,10 @@ internal static class EngineFactory
     /// <summary>
     /// The debug log: the terminal (warnings and errors; info too with --verbose), and a rotating log.txt with every
     /// line in the user's log folder (e.g. $XDG_STATE_HOME/milkshake-rally), or in the data folder when --data-dir names one.
-    /// Its first line names the version and the seed (give options through <see cref="WithSeed"/>).
+    /// Its first line names the version and the seed (give options through <see cref="WithSeed"/>). The file is
+    /// opened by <paramref name="file"/> once the data folder is ours (<see cref="CreateOptions"/> does it).
     /// </summary>
-    public static DebugLog CreateLog(LaunchOptions options, TextWriter? output = null, TextWriter? errors = null)
+    public static DebugLog CreateLog(LaunchOptions options, out LogFileOpener file, TextWriter? output = null, TextWriter? errors = null)
     {
         var minimum = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         var console = output is null && errors is null
@@ -28,17 +29,10 @@ internal static class EngineFactory
         var log = new DebugLog(console);
         var paths = GameFolders.Resolve();
         string folder = string.IsNullOrEmpty(options.DataDir) ? paths.StateFolder : DataFolder.Resolve(options.DataDir);
-        string? noFile = null;
-        try
-        {
-            log.AddSink(new FileLogSink(folder, failures: errors));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            noFile = $"No log file in {folder}: {e.Message}";
-        }
+        var pending = new DeferredLogSink();
+        log.AddSink(pending);
+        file = new LogFileOpener(log, pending, folder, errors);
         log.Info($"Milkshake Rally {VersionText()}, seed {options.Seed}.");
-        if (noFile is not null) log.Warning(noFile);
         if (paths.FallbackNote is { } note) log.Warning(note);
         return log;
     }
@@ -75,13 +69,31 @@ internal static class EngineFactory
     /// <summary>--mute: no music or sound for this launch, whatever the saved switches say (they stay as saved).</summary>
     public static void ConfigureAudio(Engine engine, LaunchOptions options) => engine.Audio.Muted = options.Mute;
 
-    public static EngineOptions CreateOptions(LaunchOptions options, DebugLog log, string dataFolder) => new()
+    /// <summary>
+    /// The engine's services. The data folder's lock is taken first, and only then is the log file opened
+    /// (<paramref name="logFile"/>): a start refused because another game owns the folder writes only to the terminal.
+    /// </summary>
+    public static EngineOptions CreateOptions(LaunchOptions options, DebugLog log, string dataFolder, LogFileOpener? logFile)
     {
-        Log = log,
-        Store = OpenStore(dataFolder, log),
-        App = CreateApp(options, log),
-        Seed = options.Seed,
-    };
+        KeyValueStore store;
+        try
+        {
+            store = OpenStore(dataFolder, log);
+        }
+        catch (DataFolderInUseException)
+        {
+            logFile?.Discard();
+            throw;
+        }
+        logFile?.Open(dataFolder, store.NotSavingReason);
+        return new EngineOptions
+        {
+            Log = log,
+            Store = store,
+            App = CreateApp(options, log),
+            Seed = options.Seed,
+        };
+    }
 
     /// <summary>
     /// Sets the simulated ads' profile. With nobody at the screen (headless, or the bot playing) a full-screen ad

@@ -6,12 +6,13 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// <summary>--headless: the same scenes with no window, GPU or sound, on the fixed step of <see cref="HeadlessHost"/>.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, GameSetup setup)
+    /// <param name="signals">SIGTERM and the like, which end the run as a quit does; null listens to none.</param>
+    public static int Run(LaunchOptions options, GameSetup setup, StopSignals? signals = null)
     {
         options = EngineFactory.WithSeed(options);
-        var log = EngineFactory.CreateLog(options);
+        var log = EngineFactory.CreateLog(options, out var logFile);
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder);
+        var engineOptions = EngineFactory.CreateOptions(options, log, dataFolder, logFile);
         var host = new HeadlessHost(new HeadlessHostOptions
         {
             Log = log,
@@ -28,13 +29,28 @@ internal static class HeadlessRun
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
         var profiler = options.Profile ? new FrameProfiler(options.Frames) : null;
+        var stall = new HeadlessStall(host.Engine, autoplay is null ? null : () => autoplay.LevelsPlayed);
+        string? stalled = null;
         try
         {
             for (long f = 0; f < limit && !app.QuitRequested; f++)
             {
+                if (signals?.Requested == true)
+                {
+                    log.Info($"{signals.SignalName} received: the game ends as if its window were closed.");
+                    app.Quit();
+                    break;
+                }
                 profiler?.BeginFrame();
                 host.Step();
                 profiler?.EndFrame(0);
+                if (stall.Check(host.FrameStep) is { } why)
+                {
+                    stalled = why;
+                    log.Error($"The headless run cannot go on: {why}.");
+                    app.Quit();
+                    break;
+                }
             }
             log.Info($"Headless run finished after {host.Frames} frames.");
         }
@@ -44,8 +60,11 @@ internal static class HeadlessRun
         }
         profiler?.Print(Console.Out);
         autoplay?.PrintTable(Console.Out);
-        int code = autoplay is { Stuck: true } ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
-        return ReportUnsaved(host.Engine.Store, Console.Out, code);
+        int code = stalled is not null ? GameCommandLine.ExitStalled
+            : autoplay is { Stuck: true } ? GameCommandLine.ExitFailure : GameCommandLine.ExitOk;
+        code = ReportUnsaved(host.Engine.Store, Console.Out, code);
+        if (stalled is not null) Console.Out.WriteLine($"Stopped: {stalled} (exit code {GameCommandLine.ExitStalled}).");
+        return code;
     }
 
     /// <summary>

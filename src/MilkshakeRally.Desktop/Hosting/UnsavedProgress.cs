@@ -1,5 +1,6 @@
 using MilkshakeRally.Game;
 using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Desktop.Hosting;
 
@@ -12,7 +13,7 @@ internal static class UnsavedProgress
         if (!store.HasUnsavedWrites) return null;
         string why = store.SaveProblem ?? store.NotSavingReason ?? "the last save did not complete";
         string where = store.Folder is { } folder ? $" in {folder}" : "";
-        int played = store.ReadInt(ProgressKeys.LevelNo), saved = store.ReadSavedInt(ProgressKeys.LevelNo);
+        var (played, saved) = Progress.LevelsPlayedAndSaved(store);
         int lost = Math.Max(0, played - saved);
         return lost switch
         {

@@ -43,13 +43,17 @@ public sealed class WindowSettingsFile
         return RegularFileReader.TryRead(FilePath, MaxBytes, out byte[] bytes, out string problem) switch
         {
             FileReadOutcome.Missing => new WindowSettings(),
+            FileReadOutcome.Unreachable => Damaged(log, problem, keep: false),
             FileReadOutcome.Rejected => Damaged(log, problem),
             _ => Parse(bytes, out string? why) ?? Damaged(log, why!),
         };
     }
 
-    /// <summary>Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written.</summary>
-    public bool Write(WindowSettings settings, DebugLog log)
+    /// <summary>
+    /// Writes <paramref name="settings"/>; false, with a warning, when the file cannot be written (only an info line when
+    /// <paramref name="folderKnownUnwritable"/>: the player was told already that the folder refuses writing).
+    /// </summary>
+    public bool Write(WindowSettings settings, DebugLog log, bool folderKnownUnwritable = false)
     {
         string temp = FilePath + ".tmp";
         try
@@ -65,7 +69,9 @@ public sealed class WindowSettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The window settings could not be saved to {FilePath}: {e.Message}");
+            string text = $"The window settings could not be saved to {FilePath}: {e.Message}";
+            if (folderKnownUnwritable) log.Info(text);
+            else log.Warning(text);
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
@@ -240,9 +246,12 @@ public sealed class WindowSettingsFile
         return false;
     }
 
-    private WindowSettings Damaged(DebugLog log, string why)
+    /// <summary>The defaults, with a warning; a damaged file is kept aside (the next write would replace it).</summary>
+    private WindowSettings Damaged(DebugLog log, string why, bool keep = true)
     {
-        log.Warning($"The settings file {FilePath} is ignored: {why}. The defaults are used.");
+        string? keptAs = keep ? DamagedCopies.KeepAside(FilePath, out _) : null;
+        log.Warning($"The settings file {FilePath} is ignored: {why}."
+                    + (keptAs is null ? "" : $" It was kept as {Path.GetFileName(keptAs)}.") + " The defaults are used.");
         return new WindowSettings();
     }
 }

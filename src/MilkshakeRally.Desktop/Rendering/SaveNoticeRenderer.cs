@@ -7,15 +7,16 @@ namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
 /// The strip at the left of the window, under the menu button, that tells the player their progress is not reaching the disk:
-/// "Progress could not be saved — &lt;reason&gt;" while saves fail (until one succeeds), and once, for a few
-/// seconds at start, "Progress will not be saved — &lt;reason&gt;" when the data folder cannot be written.
+/// "Progress could not be saved — &lt;reason&gt;" while saves fail (until one succeeds), and "Progress will not be
+/// saved — &lt;reason&gt;" when the data folder cannot be written, from the start until it has stood for a few seconds
+/// on the pre-race screen (the splash alone goes by too soon for anyone to read it).
 /// </summary>
 internal sealed unsafe class SaveNoticeRenderer
 {
     public const string FailedPrefix = "Progress could not be saved — ";
     public const string NotSavingPrefix = "Progress will not be saved — ";
 
-    /// <summary>How long the one-time notice stays, in real seconds.</summary>
+    /// <summary>How long the one-time notice stays on the pre-race screen, in real seconds.</summary>
     public const double NotSavingSeconds = 10;
 
     private const float TextSize = 18f;
@@ -28,17 +29,27 @@ internal sealed unsafe class SaveNoticeRenderer
     private string? _shownReason;
     private string? _shownPrefix;
     private byte[] _utf8 = [0];
-    private double _notSavingSince = double.NaN;
+    private readonly Func<bool> _onPreRace;
+    private double _lastTime = double.NaN;
+    private double _seenFor;
 
-    public SaveNoticeRenderer(Font font) => _font = font;
+    /// <param name="onPreRace">Whether the pre-race screen is up, where the player looks before racing.</param>
+    public SaveNoticeRenderer(Font font, Func<bool> onPreRace)
+    {
+        _font = font;
+        _onPreRace = onPreRace;
+    }
 
     /// <summary>The text to show now for <paramref name="store"/> at <paramref name="realTime"/>, or null for none.</summary>
     public (string Prefix, string Reason)? Notice(KeyValueStore store, double realTime)
     {
         if (store.SaveProblem is { } failed) return (FailedPrefix, failed);
         if (store.NotSavingReason is not { } reason) return null;
-        if (double.IsNaN(_notSavingSince)) _notSavingSince = realTime;
-        return realTime - _notSavingSince < NotSavingSeconds ? (NotSavingPrefix, reason) : null;
+        double step = double.IsNaN(_lastTime) ? 0 : realTime - _lastTime;
+        _lastTime = realTime;
+        if (_seenFor >= NotSavingSeconds) return null;
+        if (_onPreRace()) _seenFor += step;
+        return _seenFor < NotSavingSeconds ? (NotSavingPrefix, reason) : null;
     }
 
     public void Draw(KeyValueStore store, double realTime, int height)

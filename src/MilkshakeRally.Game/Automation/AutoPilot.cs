@@ -5,6 +5,7 @@ using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Automation;
 
@@ -56,7 +57,7 @@ public sealed class AutoPilot : Component
         if (_pendingPlace > 0 && gc.Flow.Screen is GameScreen.Loading or GameScreen.PreRace)
         {
             _reports.Add(new LevelReport(_levelAtRaceStart + 1, _pendingPlace, _pendingReward,
-                Store.ReadInt(ProgressKeys.Milkshake, 0), gc.UnlockedShapesCount, _pendingSeconds));
+                Progress.Of(Engine).Balance, gc.UnlockedShapesCount, _pendingSeconds));
             _pendingPlace = 0;
             if (levels > 0 && _reports.Count >= levels)
             {

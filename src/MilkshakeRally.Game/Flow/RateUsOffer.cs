@@ -1,5 +1,5 @@
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Services;
-using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Flow;
 
@@ -9,13 +9,13 @@ namespace MilkshakeRally.Game.Flow;
 /// </summary>
 public sealed class RateUsOffer
 {
-    private readonly KeyValueStore _store;
+    private readonly Progress _progress;
     private readonly RandomSource _random;
     private bool hasRateUsShown;
 
-    public RateUsOffer(KeyValueStore store, RandomSource random)
+    public RateUsOffer(Progress progress, RandomSource random)
     {
-        _store = store;
+        _progress = progress;
         _random = random;
     }
 
@@ -23,7 +23,7 @@ public sealed class RateUsOffer
     public bool HasBeenFollowed => hasRateUsShown;
 
     /// <summary>Reads from the store whether the link was followed.</summary>
-    public void Load() => hasRateUsShown = _store.ReadInt(ProgressKeys.RateUsShown, 0) == 1;
+    public void Load() => hasRateUsShown = _progress.RateUsFollowed;
 
     /// <summary>True with a chance of <paramref name="probability"/> percent, unless the link was followed.</summary>
     public bool Draw(int probability) => !hasRateUsShown && _random.Range(0, 100) < probability;
@@ -32,7 +32,7 @@ public sealed class RateUsOffer
     public void MarkFollowed()
     {
         hasRateUsShown = true;
-        _store.WriteInt(ProgressKeys.RateUsShown, 1);
+        _progress.MarkRateUsFollowed();
     }
 
     /// <summary>The store listing of the app <paramref name="packageId"/> on <paramref name="storeHost"/>.</summary>

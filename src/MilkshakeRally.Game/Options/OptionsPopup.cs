@@ -2,6 +2,7 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Options;
 
@@ -119,7 +120,7 @@ public sealed class OptionsPopup : Component
     {
         // Only from the pre-race screen or a paused race: the progress of a finish being paid out stays whole.
         if (_resetDone || GameController.instance?.Flow.Screen is not (GameScreen.PreRace or GameScreen.Shuffle or GameScreen.Race)) return;
-        if (!ProgressReset.Run(Store, out var copy, out var problem))
+        if (!Progress.Of(Engine).StartOver(out var copy, out var problem))
         {
             Log.Warning($"Progress was not reset: {problem}.");
             if (resetText is not null) resetText.Text = $"Nothing was reset: {problem}.";
@@ -142,8 +143,8 @@ public sealed class OptionsPopup : Component
 
     private string LossText()
     {
-        int level = Store.ReadInt(ProgressKeys.LevelNo, 0) + 1;
-        int shakes = Store.ReadInt(ProgressKeys.Milkshake, 0);
+        int level = Progress.Of(Engine).LevelNo + 1;
+        int shakes = Progress.Of(Engine).Balance;
         return $"Level {level}, {shakes} milkshakes, every upgrade and\nevery unlocked shape will be lost.\nThe game starts over at level 1.";
     }
 

@@ -1,5 +1,3 @@
-using MilkshakeRally.Platform.Storage;
-
 namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
@@ -8,15 +6,15 @@ namespace MilkshakeRally.Game.Progression;
 /// </summary>
 public sealed class LevelRewards
 {
-    private readonly KeyValueStore _store;
+    private readonly Progress _progress;
 
     /// <summary>True from the player's finish until that finish's reward is paid: one payment per finish.</summary>
     private bool rewardPending;
 
-    public LevelRewards(KeyValueStore store) => _store = store;
+    public LevelRewards(Progress progress) => _progress = progress;
 
     /// <summary>The stored balance.</summary>
-    public int Balance => _store.ReadInt(ProgressKeys.Milkshake, 0);
+    public int Balance => _progress.Balance;
 
     /// <summary>Whether the reward of the last finish is still to be paid.</summary>
     public bool IsPending => rewardPending;
@@ -24,8 +22,8 @@ public sealed class LevelRewards
     /// <summary>A finish: its reward is now due.</summary>
     public void Open() => rewardPending = true;
 
-    /// <summary>Adds <paramref name="amount"/> to the balance.</summary>
-    public void Add(int amount) => _store.WriteInt(ProgressKeys.Milkshake, Balance + amount);
+    /// <summary>Adds <paramref name="amount"/> to the balance (saturating).</summary>
+    public void Add(int amount) => _progress.AddToBalance(amount);
 
     /// <summary>Pays <paramref name="amount"/> for the last finish, unless it was paid already. True when paid.</summary>
     public bool TryPay(int amount)

@@ -1,5 +1,3 @@
-using MilkshakeRally.Platform.Storage;
-
 namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
@@ -10,14 +8,14 @@ namespace MilkshakeRally.Game.Progression;
 public sealed class ShapeUnlocks
 {
     /// <summary>Parts needed per shape never exceed this.</summary>
-    public const int MaxUnlockParts = 3;
+    public const int MaxUnlockParts = Progress.MaxUnlockParts;
 
-    private readonly KeyValueStore _store;
+    private readonly Progress _progress;
     private int unlockedShapesCount;
     private int unlockedParts;
     private int TotalUnlockParts;
 
-    public ShapeUnlocks(KeyValueStore store) => _store = store;
+    public ShapeUnlocks(Progress progress) => _progress = progress;
 
     /// <summary>Number of unlocked shapes: the first this many shape values.</summary>
     public int Count => unlockedShapesCount;
@@ -34,9 +32,9 @@ public sealed class ShapeUnlocks
     /// <summary>Reads the count and the meter from the store.</summary>
     public void Load()
     {
-        unlockedShapesCount = _store.ReadInt(ProgressKeys.UnlockedShapesCount, 0);
-        unlockedParts = _store.ReadInt(ProgressKeys.UnlockedParts, 0);
-        TotalUnlockParts = _store.ReadInt(ProgressKeys.TotalUnlockParts, 0);
+        unlockedShapesCount = _progress.UnlockedShapesCount;
+        TotalUnlockParts = _progress.TotalUnlockParts;
+        unlockedParts = _progress.UnlockedParts;
     }
 
     /// <summary>One more part on the meter (written by <see cref="Settle"/>).</summary>
@@ -48,18 +46,19 @@ public sealed class ShapeUnlocks
     /// <summary>Writes the meter; a full one unlocks the shape and starts the next meter. True when a shape was unlocked.</summary>
     public bool Settle()
     {
-        if (unlockedParts == TotalUnlockParts)
+        if (unlockedParts >= TotalUnlockParts && unlockedShapesCount < Progress.MaxUnlockedShapes)
         {
             unlockedShapesCount++;
-            _store.WriteInt(ProgressKeys.UnlockedShapesCount, unlockedShapesCount);
+            _progress.UnlockedShapesCount = unlockedShapesCount;
             TotalUnlockParts = Math.Min(TotalUnlockParts + 1, MaxUnlockParts);
-            _store.WriteInt(ProgressKeys.TotalUnlockParts, TotalUnlockParts);
-            _store.Save();
+            _progress.TotalUnlockParts = TotalUnlockParts;
+            _progress.Save();
             unlockedParts = 0;
-            _store.WriteInt(ProgressKeys.UnlockedParts, 0);
+            _progress.UnlockedParts = 0;
             return true;
         }
-        _store.WriteInt(ProgressKeys.UnlockedParts, unlockedParts);
+        unlockedParts = Math.Min(unlockedParts, TotalUnlockParts);
+        _progress.UnlockedParts = unlockedParts;
         return false;
     }
 }

@@ -1,5 +1,3 @@
-using MilkshakeRally.Platform.Storage;
-
 namespace MilkshakeRally.Game.Progression;
 
 /// <summary>
@@ -15,12 +13,12 @@ public sealed class UpgradeOrder
         Shape.Cycle, Shape.Driller, Shape.Scooty, Shape.SnowBike, Shape.Train, Shape.SurfBoat,
     };
 
-    private readonly KeyValueStore _store;
+    private readonly Progress _progress;
 
     /// <summary>Upgrade levels as last read, per shape.</summary>
     private Dictionary<Shape, int>? shapeLevels;
 
-    public UpgradeOrder(KeyValueStore store) => _store = store;
+    public UpgradeOrder(Progress progress) => _progress = progress;
 
     /// <summary>Reads every shape's level and returns the <paramref name="count"/> lowest, lowest first.</summary>
     public List<KeyValuePair<Shape, int>> ReadLowest(int count)
@@ -42,7 +40,7 @@ public sealed class UpgradeOrder
     public Shape NextMinimum(Shape updated, Func<Shape, bool> isOnCard)
     {
         shapeLevels ??= ReadShapeLevels();
-        shapeLevels[updated] = _store.ReadInt(ProgressKeys.ShapeLevel(updated), 0);
+        shapeLevels[updated] = _progress.ShapeLevel(updated);
 
         bool found = false;
         var best = Shape.Car;
@@ -62,7 +60,7 @@ public sealed class UpgradeOrder
     private Dictionary<Shape, int> ReadShapeLevels()
     {
         var levels = new Dictionary<Shape, int>(Order.Length);
-        foreach (var s in Order) levels[s] = _store.ReadInt(ProgressKeys.ShapeLevel(s), 0);
+        foreach (var s in Order) levels[s] = _progress.ShapeLevel(s);
         return levels;
     }
 }

@@ -6,6 +6,7 @@ using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Racing;
 
@@ -621,19 +622,19 @@ public sealed class ShapeShifter
 
     public void UpdateAdditionalSpeeds()
     {
-        var store = _owner.Store;
-        carAdditionalSpeed = Bonus(carSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Car), 0));
-        humanAdditionalSpeed = Bonus(humanSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Human), 0));
-        helicopterAdditionalSpeed = Bonus(helicopterSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Helicopter), 0));
-        gliderAdditionalSpeed = Bonus(gliderMaxSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Glider), 0));
-        boatAdditionalSpeed = Bonus(boatMaxSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Boat), 0));
-        monsterTruckAdditionalSpeed = Bonus(monsterTruckSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.MonsterTruck), 0));
-        cycleAdditionalSpeed = Bonus(cycleSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Cycle), 0));
-        drillerAdditionalSpeed = Bonus(drillerSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Driller), 0));
-        scootyAdditionalSpeed = Bonus(scootySpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Scooty), 0));
-        snowBikeAdditionalSpeed = Bonus(snowBikeSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.SnowBike), 0));
-        trainAdditionalSpeed = Bonus(trainSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.Train), 0));
-        surfBoardAdditionalSpeed = Bonus(surfBoardSpeed, store.ReadInt(ProgressKeys.ShapeLevel(Shape.SurfBoat), 0));
+        var progress = Progress.Of(_owner.Engine);
+        carAdditionalSpeed = Bonus(carSpeed, progress.ShapeLevel(Shape.Car));
+        humanAdditionalSpeed = Bonus(humanSpeed, progress.ShapeLevel(Shape.Human));
+        helicopterAdditionalSpeed = Bonus(helicopterSpeed, progress.ShapeLevel(Shape.Helicopter));
+        gliderAdditionalSpeed = Bonus(gliderMaxSpeed, progress.ShapeLevel(Shape.Glider));
+        boatAdditionalSpeed = Bonus(boatMaxSpeed, progress.ShapeLevel(Shape.Boat));
+        monsterTruckAdditionalSpeed = Bonus(monsterTruckSpeed, progress.ShapeLevel(Shape.MonsterTruck));
+        cycleAdditionalSpeed = Bonus(cycleSpeed, progress.ShapeLevel(Shape.Cycle));
+        drillerAdditionalSpeed = Bonus(drillerSpeed, progress.ShapeLevel(Shape.Driller));
+        scootyAdditionalSpeed = Bonus(scootySpeed, progress.ShapeLevel(Shape.Scooty));
+        snowBikeAdditionalSpeed = Bonus(snowBikeSpeed, progress.ShapeLevel(Shape.SnowBike));
+        trainAdditionalSpeed = Bonus(trainSpeed, progress.ShapeLevel(Shape.Train));
+        surfBoardAdditionalSpeed = Bonus(surfBoardSpeed, progress.ShapeLevel(Shape.SurfBoat));
     }
 
     /// <summary>10 % of the full speed per level, in 32-bit floats: speed × (level × 10) ÷ 100.</summary>

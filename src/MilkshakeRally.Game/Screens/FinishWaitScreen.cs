@@ -23,8 +23,7 @@ public sealed class FinishWaitScreen
         var gc = _gc;
         gc.Unlocking.IsShapeClaimed = false;
         gc.cam.isFollow = false;
-        gc.levelNo++;
-        gc.Store.WriteInt(ProgressKeys.LevelNo, gc.levelNo);
+        gc.levelNo = gc.SavedProgress.CompleteLevel(gc.levelNo);
         gc.Race.HaltRivals();
         gc.Rewards.Open();
         gc.positionlabel.Sprite = gc.positionLabels[gc.myPosition - 1];

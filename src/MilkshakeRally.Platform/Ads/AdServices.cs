@@ -38,7 +38,9 @@ public sealed class AdServices : EngineSystem
     /// <param name="dataFolder">Folder of the consent file; null keeps consent in memory.</param>
     /// <param name="seed">Seed of the simulation's random draws.</param>
     /// <param name="settings">The simulation's numbers; by default those of <see cref="AdSimulationProfile.Normal"/>.</param>
-    public AdServices(DebugLog log, AppServices app, string? dataFolder = null, int seed = 1, AdSimulationSettings? settings = null)
+    /// <param name="folderNotWritable">Why the data folder cannot be written, when the player has been told already: a consent file that cannot be written then adds no warning.</param>
+    public AdServices(DebugLog log, AppServices app, string? dataFolder = null, int seed = 1, AdSimulationSettings? settings = null,
+        string? folderNotWritable = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(app);
@@ -47,7 +49,7 @@ public sealed class AdServices : EngineSystem
         Overlay = new AdOverlay(_sim);
         Direct = new DirectAdSdk(_sim, Overlay);
         Mediation = new MediationAdSdk(_sim, Overlay);
-        Consent = new ConsentSdk(_sim, Overlay, dataFolder);
+        Consent = new ConsentSdk(_sim, Overlay, dataFolder, folderNotWritable);
         // The app's background and foreground follow the window being minimised or hidden, not its focus.
         app.ShownChanged += Direct.NotifyWindowShown;
     }

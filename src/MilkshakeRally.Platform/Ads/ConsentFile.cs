@@ -11,13 +11,15 @@ internal static class ConsentFile
 {
     private const string Header = "milkshake-rally consent 1";
 
-    public static bool TryRead(string path, out ConsentStatus status, out bool? consented, out string problem)
+    /// <param name="reachable">False when the name itself cannot be looked at (too long, a loop of links, no permission).</param>
+    public static bool TryRead(string path, out ConsentStatus status, out bool? consented, out string problem, out bool reachable)
     {
         status = ConsentStatus.Unknown;
         consented = null;
         problem = "";
         // Only a regular file of sane size is read: a FIFO or a device under this name must not stall the start.
         var read = RegularFileReader.TryRead(path, RegularFileReader.DefaultMaxBytes, out byte[] data, out problem);
+        reachable = read != FileReadOutcome.Unreachable;
         if (read != FileReadOutcome.Read) return false;
         string[] lines = Encoding.UTF8.GetString(data).Split('\n');
         for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');

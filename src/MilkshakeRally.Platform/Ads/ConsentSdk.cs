@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Storage;
 namespace MilkshakeRally.Platform.Ads;
 
 /// <summary>
@@ -18,20 +19,30 @@ public sealed class ConsentSdk
     private bool? _consented;
     private bool _saveFailing;
 
-    internal ConsentSdk(AdSimulator sim, AdOverlay overlay, string? dataFolder)
+    private readonly string? _folderNotWritable;
+
+    internal ConsentSdk(AdSimulator sim, AdOverlay overlay, string? dataFolder, string? folderNotWritable = null)
     {
+        _folderNotWritable = folderNotWritable;
         _sim = sim;
         _overlay = overlay;
         FilePath = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
         if (FilePath is null) return;
-        if (ConsentFile.TryRead(FilePath, out var status, out var consented, out string problem))
+        if (ConsentFile.TryRead(FilePath, out var status, out var consented, out string problem, out bool reachable))
         {
             Status = status;
             _consented = consented;
         }
         else if (problem.Length > 0)
         {
-            sim.Log.Warning($"The consent file {FilePath} could not be read ({problem}); consent will be asked again.");
+            // A damaged file is kept aside like the progress file (the player's answer may be read from it); one
+            // out of reach is left where it is.
+            string? keptAs = reachable ? DamagedCopies.KeepAside(FilePath, out _) : null;
+            string text = $"The consent file {FilePath} could not be read ({problem})"
+                          + (keptAs is null ? "" : $"; it was kept as {Path.GetFileName(keptAs)}") + "; consent will be asked again.";
+            // A folder out of reach has had its one warning (from the progress store).
+            if (!reachable && folderNotWritable is not null) sim.Log.Info(text);
+            else sim.Log.Warning(text);
         }
     }
 
@@ -137,7 +148,13 @@ public sealed class ConsentSdk
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_saveFailing) _sim.Log.Warning($"Could not write the consent file {FilePath}: {e.Message} The answer holds for this session.");
+            string text = $"Could not write the consent file {FilePath}: {e.Message} The answer holds for this session.";
+            // A folder known to refuse writing has had its one warning (from the progress store).
+            if (!_saveFailing)
+            {
+                if (_folderNotWritable is null) _sim.Log.Warning(text);
+                else _sim.Log.Info(text);
+            }
             _saveFailing = true;
         }
     }

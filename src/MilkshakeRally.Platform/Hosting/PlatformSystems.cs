@@ -22,7 +22,8 @@ public static class PlatformSystems
         engine.Register(new PhysicsWorld(engine));
         engine.Register(new UiSystem(engine));
         engine.Register(new AudioSystem(engine.Log));
-        engine.Register(new AdServices(engine.Log, engine.App, engine.Store.Folder, engine.Random.Seed));
+        engine.Register(new AdServices(engine.Log, engine.App, engine.Store.Folder, engine.Random.Seed,
+            folderNotWritable: engine.Store.NotSavingReason));
         engine.Register(new MainThreadQueue(engine.Log));
         return engine;
     }

@@ -11,12 +11,16 @@ public sealed class DataFolderLock : IDisposable
 
     private IDisposable? _handle;
 
-    private DataFolderLock(string folder, IDisposable? handle, string? notWritableReason)
+    private DataFolderLock(string folder, IDisposable? handle, string? notWritableReason, string? cleared = null)
     {
         Folder = folder;
         _handle = handle;
         NotWritableReason = notWritableReason;
+        Cleared = cleared;
     }
+
+    /// <summary>What stood under the lock's name and was put right (a link replaced, a folder kept aside), for a warning; or null.</summary>
+    public string? Cleared { get; }
 
     /// <summary>The folder owned.</summary>
     public string Folder { get; }
@@ -44,10 +48,11 @@ public sealed class DataFolderLock : IDisposable
             return new DataFolderLock(folder, null, StorageProblem.Describe(e));
         }
 
+        string? cleared = ClearLockName(path, files);
         string reason;
         try
         {
-            return new DataFolderLock(folder, files.OpenLock(path, writable: true), null);
+            return new DataFolderLock(folder, files.OpenLock(path, writable: true), null, cleared);
         }
         catch (IOException e) when (StorageProblem.IsSharingViolation(e))
         {
@@ -61,7 +66,7 @@ public sealed class DataFolderLock : IDisposable
         // An unwritable folder can still be read: keep a second game off it when the lock file is there.
         try
         {
-            return new DataFolderLock(folder, files.OpenLock(path, writable: false), reason);
+            return new DataFolderLock(folder, files.OpenLock(path, writable: false), reason, cleared);
         }
         catch (IOException e) when (StorageProblem.IsSharingViolation(e))
         {
@@ -69,7 +74,31 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(folder, null, reason);
+            return new DataFolderLock(folder, null, reason, cleared);
+        }
+    }
+
+    /// <summary>
+    /// The lock must be a plain file inside the folder. A link under its name (left by a tool, or dangling) is
+    /// removed, never followed, so the lock is never created or taken somewhere else; a folder or a special file
+    /// there is kept aside. Null when nothing needed doing (or nothing could be done: the open then says why).
+    /// </summary>
+    private static string? ClearLockName(string path, IStoreFiles files)
+    {
+        if (files.InTheWay(path) is not { } what) return null;
+        try
+        {
+            if (what == "a link")
+            {
+                files.Delete(path);
+                return $"a link stood where the lock file {FileName} belongs; it was replaced by a plain file";
+            }
+            string? keptAs = DamagedCopies.KeepAside(path, out _, static () => DateTime.Now, files);
+            return keptAs is null ? null : $"{what} stood where the lock file {FileName} belongs; it was kept as {Path.GetFileName(keptAs)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

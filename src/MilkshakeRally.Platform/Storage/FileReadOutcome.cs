@@ -11,4 +11,10 @@ public enum FileReadOutcome
 
     /// <summary>Something is there but it cannot be used: not a regular file, too large, or unreadable.</summary>
     Rejected,
+
+    /// <summary>
+    /// The name cannot be looked at (too long for the system, a loop of links, no permission on the way): whether
+    /// anything is there is unknown, so it is neither "missing" nor damage.
+    /// </summary>
+    Unreachable,
 }

@@ -18,13 +18,19 @@ internal interface IStoreFiles
 
     bool Exists(string path);
 
+    /// <summary>
+    /// What stands under <paramref name="path"/> when it is not a plain file ("a folder", "a FIFO", "a link" …),
+    /// or null when nothing or a regular file is there.
+    /// </summary>
+    string? InTheWay(string path);
+
     /// <summary>Reads a regular file of at most <see cref="RegularFileReader.DefaultMaxBytes"/>, never waiting on a special file.</summary>
     FileReadOutcome Read(string path, out byte[] data, out string problem);
 
     /// <summary>Creates or truncates <paramref name="path"/>, writes <paramref name="data"/> and flushes it to the disk.</summary>
     void WriteDurably(string path, byte[] data);
 
-    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step, and makes the rename durable.</summary>
     void Replace(string from, string to);
 
     /// <summary>Renames a file (or whatever is there) to a name that must not exist yet: never overwrites anything.</summary>

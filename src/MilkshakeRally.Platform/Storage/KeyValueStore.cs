@@ -27,7 +27,6 @@ public sealed class KeyValueStore : IDisposable
 
     private const string TempSuffix = ".tmp";
     private const string BackupSuffix = ".bak";
-    private const string CorruptSuffix = ".corrupt-";
     private const string ResetSuffix = ".reset-";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -93,6 +92,7 @@ public sealed class KeyValueStore : IDisposable
         try
         {
             var store = new KeyValueStore(log, files, folderLock, now);
+            if (folderLock.Cleared is { } cleared) log.Warning($"In {folderLock.Folder}, {cleared}.");
             if (folderLock.NotWritableReason is { } reason)
             {
                 store.NotSavingReason = reason;
@@ -265,6 +265,11 @@ public sealed class KeyValueStore : IDisposable
         byte[] data = ProgressFileFormat.Encode(_values);
         try
         {
+            // A folder (or a link, a FIFO) standing where the files of a save go would fail every save from now on.
+            ClearTheWay(_tempPath);
+            ClearTheWay(_backupTempPath);
+            ClearTheWay(_backupPath);
+            ClearTheWay(_mainPath);
             _files!.WriteDurably(_tempPath, data);
             if (_mainOnDisk != null)
             {
@@ -304,8 +309,31 @@ public sealed class KeyValueStore : IDisposable
     {
         foreach (string path in new[] { _tempPath, _backupTempPath })
         {
-            try { _files!.Delete(path); }
+            try
+            {
+                // A plain file is what a save cut short leaves: removed. Anything else is kept aside.
+                if (_files!.InTheWay(path) is null) _files.Delete(path);
+                else ClearTheWay(path);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next start tries again */ }
+        }
+    }
+
+    private readonly HashSet<string> _clearedWarned = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Moves whatever is not a plain file out of the way of <paramref name="path"/> (kept as <c>.corrupt-&lt;time&gt;</c>,
+    /// with one warning), so saving can go on. Throws when it cannot be moved: the save then fails with the reason.
+    /// </summary>
+    private void ClearTheWay(string path)
+    {
+        if (_files!.InTheWay(path) is not { } what) return;
+        string? keptAs = SetAside(path, out string error);
+        if (keptAs is null) throw new IOException($"{what} stands where {Path.GetFileName(path)} belongs and could not be moved aside ({error})");
+        if (_clearedWarned.Add(path))
+        {
+            _log.Warning($"There was {what} where {Path.GetFileName(path)} belongs in {Folder}; it was kept as {Path.GetFileName(keptAs)} "
+                         + "and saving goes on.");
         }
     }
 
@@ -338,16 +366,24 @@ public sealed class KeyValueStore : IDisposable
 
     // ---- loading ----
 
-    private enum FileState { Missing, Good, Bad }
+    private enum FileState { Missing, Good, Bad, Unreachable, Newer }
 
     private void Load()
     {
         bool canMove = NotSavingReason is null;
         var main = Read(_mainPath, out var mainValues, out string mainProblem, out byte[] mainBytes);
+        var backup = Read(_backupPath, out var backupValues, out string backupProblem, out _);
         if (main == FileState.Good)
         {
             Use(mainValues);
             _mainOnDisk = mainBytes;
+            if (backup is FileState.Bad && canMove) ReplaceBackup(backupProblem, mainBytes);
+            return;
+        }
+
+        if (main is FileState.Newer or FileState.Unreachable || backup is FileState.Newer)
+        {
+            LoadUntouchable(main, mainProblem, backup, backupValues, backupProblem);
             return;
         }
 
@@ -364,7 +400,6 @@ public sealed class KeyValueStore : IDisposable
             }
         }
 
-        var backup = Read(_backupPath, out var backupValues, out string backupProblem, out _);
         if (main == FileState.Missing && backup == FileState.Missing) return; // first launch
 
         string what = main == FileState.Missing
@@ -389,11 +424,63 @@ public sealed class KeyValueStore : IDisposable
                           + (backupKeptAs != null ? $"; kept as {Path.GetFileName(backupKeptAs)}" : "")
                           + "). Starting with fresh progress.";
                 break;
+            case FileState.Unreachable:
+                outcome = $"The backup {FileName}{BackupSuffix} cannot be reached either ({backupProblem}). Starting with fresh progress.";
+                break;
             default:
                 outcome = "There is no backup. Starting with fresh progress.";
                 break;
         }
         _log.Warning(what + outcome);
+    }
+
+    /// <summary>
+    /// A save this game must not touch: written by a newer version, or under a name that cannot be reached. It is
+    /// left as it is and nothing is saved this session (saving would replace it); play goes on with the backup when
+    /// that can be read, else with fresh progress.
+    /// </summary>
+    private void LoadUntouchable(FileState main, string mainProblem, FileState backup, Dictionary<string, int> backupValues, string backupProblem)
+    {
+        bool folderKnownBad = NotSavingReason is not null;
+        var (file, problem) = main is FileState.Newer or FileState.Unreachable ? (FileName, mainProblem) : (FileName + BackupSuffix, backupProblem);
+        bool newer = main == FileState.Newer || (main != FileState.Unreachable && backup == FileState.Newer);
+        NotSavingReason ??= newer ? $"{file} was written by a newer version of the game" : $"{file} cannot be reached";
+        _dirty = false;
+
+        bool useBackup = backup == FileState.Good;
+        if (useBackup) Use(backupValues);
+        // A folder the lock already found unusable has had its warning: both files out of reach add nothing to it.
+        if (folderKnownBad && !newer && backup is FileState.Unreachable or FileState.Missing) return;
+
+        string what = newer
+            ? $"Saved progress {file} in {Folder} was written by a newer version of the game ({problem}). It is kept as it is, and this version will not overwrite it: progress will not be saved in this session. "
+            : $"Saved progress {file} in {Folder} {problem}. It is left as it is, and progress will not be saved in this session. ";
+        _log.Warning(what + (useBackup ? $"Playing with the progress of the backup {FileName}{BackupSuffix}." : "Starting with fresh progress."));
+    }
+
+    /// <summary>Keeps a damaged backup aside and puts a copy of the good main file in its place, so a later fall-back finds one.</summary>
+    private void ReplaceBackup(string problem, byte[] mainBytes)
+    {
+        string? keptAs = SetAside(_backupPath, out string error);
+        if (keptAs is null)
+        {
+            _log.Warning($"The backup {FileName}{BackupSuffix} in {Folder} could not be read ({problem}) nor moved aside ({error}); "
+                         + "it will be replaced at the next save.");
+            return;
+        }
+        try
+        {
+            _files!.WriteDurably(_backupTempPath, mainBytes);
+            _files.Replace(_backupTempPath, _backupPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The backup {FileName}{BackupSuffix} in {Folder} could not be read ({problem}); it was kept as "
+                         + $"{Path.GetFileName(keptAs)}, and the next save writes a new one ({StorageProblem.Describe(e)}).");
+            return;
+        }
+        _log.Warning($"The backup {FileName}{BackupSuffix} in {Folder} could not be read ({problem}); it was kept as "
+                     + $"{Path.GetFileName(keptAs)} and replaced with a copy of {FileName}.");
     }
 
     private FileState Read(string path, out Dictionary<string, int> values, out string problem, out byte[] data)
@@ -410,9 +497,14 @@ public sealed class KeyValueStore : IDisposable
             problem = $"it could not be read ({StorageProblem.Describe(e)})";
             return FileState.Bad;
         }
-        if (outcome == FileReadOutcome.Missing) return FileState.Missing;
-        if (outcome == FileReadOutcome.Rejected) return FileState.Bad;
-        return ProgressFileFormat.TryDecode(data, out values, out problem) ? FileState.Good : FileState.Bad;
+        switch (outcome)
+        {
+            case FileReadOutcome.Missing: return FileState.Missing;
+            case FileReadOutcome.Rejected: return FileState.Bad;
+            case FileReadOutcome.Unreachable: return FileState.Unreachable;
+        }
+        if (ProgressFileFormat.TryDecode(data, out values, out problem, out int? newer)) return FileState.Good;
+        return newer is null ? FileState.Bad : FileState.Newer;
     }
 
     private void Use(Dictionary<string, int> values)
@@ -423,27 +515,5 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Renames a damaged file to a fresh <c>.corrupt-&lt;time&gt;</c> name; null when that fails.</summary>
-    private string? SetAside(string path, out string error)
-    {
-        error = "";
-        string stem = path + CorruptSuffix + _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (int attempt = 1; attempt <= 100; attempt++)
-        {
-            string target = attempt == 1 ? stem : $"{stem}-{attempt}";
-            try
-            {
-                if (_files!.Exists(target)) continue;
-                _files.MoveAside(path, target);
-                return target;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = StorageProblem.Describe(e);
-                if (_files!.Exists(target)) continue; // taken between the check and the rename
-                return null;
-            }
-        }
-        error = "no free name";
-        return null;
-    }
+    private string? SetAside(string path, out string error) => DamagedCopies.KeepAside(path, out error, _now, _files!);
 }

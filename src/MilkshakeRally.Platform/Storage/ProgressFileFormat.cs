@@ -41,10 +41,20 @@ internal static class ProgressFileFormat
     }
 
     /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says, for the player, what is wrong.</summary>
-    public static bool TryDecode(byte[] data, out Dictionary<string, int> values, out string problem)
+    public static bool TryDecode(byte[] data, out Dictionary<string, int> values, out string problem) =>
+        TryDecode(data, out values, out problem, out _);
+
+    /// <summary>
+    /// As <see cref="TryDecode(byte[], out Dictionary{string, int}, out string)"/>; <paramref name="newerFormat"/> is
+    /// the version of a file a newer game wrote (a format above <see cref="Version"/>): not damage, only not ours to read.
+    /// </summary>
+    public static bool TryDecode(byte[] data, out Dictionary<string, int> values, out string problem, out int? newerFormat)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
         problem = "";
+        newerFormat = null;
+        // Editors on some systems start a UTF-8 file with a byte-order mark: it is not part of the JSON.
+        if (data.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
         if (data.Length == 0) return Fail("the file is empty", out problem);
         if (data.Length > MaxFileBytes) return Fail("the file is far too large", out problem);
         if (Array.IndexOf(data, (byte)0) >= 0)
@@ -65,7 +75,12 @@ internal static class ProgressFileFormat
 
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
                 return Fail("the file has no format version", out problem);
-            if (!format.TryGetInt32(out int version) || version != Version)
+            if (format.TryGetInt32(out int version) && version > Version)
+            {
+                newerFormat = version;
+                return Fail($"a newer version of the game wrote it (format {version})", out problem);
+            }
+            if (!format.TryGetInt32(out version) || version != Version)
                 return Fail($"the file has an unknown format version ({format.GetRawText()})", out problem);
 
             if (!root.TryGetProperty("values", out var list) || list.ValueKind != JsonValueKind.Object)

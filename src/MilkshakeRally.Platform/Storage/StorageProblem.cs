@@ -28,6 +28,7 @@ public static class StorageProblem
     public static string Describe(Exception e)
     {
         if (e is UnauthorizedAccessException) return "access is denied";
+        if (e is PathTooLongException) return "the folder's name is too long for the system";
         switch (e.HResult)
         {
             case UnixEnospc or WinDiskFull or WinHandleDiskFull: return "the disk is full";

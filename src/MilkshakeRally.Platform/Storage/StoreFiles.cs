@@ -1,9 +1,15 @@
+using MilkshakeRally.Platform.Services;
 namespace MilkshakeRally.Platform.Storage;
 
 /// <summary>The real file system.</summary>
 internal sealed class StoreFiles : IStoreFiles
 {
-    public static readonly StoreFiles Instance = new();
+    public static readonly StoreFiles Instance = new(UnixFiles.SyncFolder);
+
+    private readonly Func<string, bool> _syncFolder;
+
+    /// <param name="syncFolder">Flushes a folder's entries to the disk (tests watch it); false where that cannot be done.</param>
+    internal StoreFiles(Func<string, bool> syncFolder) => _syncFolder = syncFolder;
 
     public void CreateFolder(string folder) => Directory.CreateDirectory(folder);
 
@@ -16,6 +22,12 @@ internal sealed class StoreFiles : IStoreFiles
     // True for anything under the name, a dangling link included: a name that is taken is never reused.
     public bool Exists(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget != null;
 
+    public string? InTheWay(string path)
+    {
+        if (UnixFiles.LookUp(path, out int type) != 0) return null;
+        return type == UnixFiles.S_IFREG ? null : UnixFiles.TypeName(type);
+    }
+
     public FileReadOutcome Read(string path, out byte[] data, out string problem) =>
         RegularFileReader.TryRead(path, RegularFileReader.DefaultMaxBytes, out data, out problem);
 
@@ -27,13 +39,25 @@ internal sealed class StoreFiles : IStoreFiles
         stream.Flush(flushToDisk: true);
     }
 
-    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Replace(string from, string to)
+    {
+        File.Move(from, to, overwrite: true);
+        SyncFolderOf(to);
+    }
 
     public void MoveAside(string from, string to)
     {
         // A folder under the file's name is moved as a whole; a link is moved, not what it points to.
         if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget is null) Directory.Move(from, to);
         else File.Move(from, to, overwrite: false);
+        SyncFolderOf(to);
+    }
+
+    // A rename lives in the folder's own entries: until they reach the disk a power cut can undo it (the
+    // old file comes back). Where a folder cannot be flushed (Windows) the rename is as durable as it gets.
+    private void SyncFolderOf(string path)
+    {
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) _syncFolder(folder);
     }
 
     public void Delete(string path) => File.Delete(path);

@@ -33,6 +33,10 @@ public class GameCommandLineTests
         { "", o => o is { Msaa: null, Profile: false } },
         { "--msaa on --profile", o => o is { Msaa: true, Profile: true } },
         { "--msaa OFF", o => o.Msaa == false },
+        // No response files: "@name" is a plain value.
+        { "--data-dir @saves", o => o.DataDir == Path.GetFullPath("@saves") },
+        { "--seed -5 --mute true", o => o is { Seed: -5, Mute: true } },
+        { "--width=800", o => o.Width == 800 },
     };
 
     [Theory]
@@ -89,6 +93,19 @@ public class GameCommandLineTests
     [InlineData("--autoplay --bot Best", "--bot must be best, average or never")]
     [InlineData("--bot never", "--bot goes with --autoplay")]
     [InlineData("--msaa 4", "--msaa must be on or off")]
+    // A value that is another option is refused for every option that takes one, by the option's name.
+    [InlineData("--data-dir --headless", "--data-dir needs a value, not the option '--headless'")]
+    [InlineData("--export-icon --headless", "--export-icon needs a value")]
+    [InlineData("--width --data-dir D", "--width needs a value")]
+    [InlineData("--screenshot --verbose", "--screenshot needs a value")]
+    [InlineData("--ads --offline", "--ads needs a value")]
+    [InlineData("--data-dir=--headless", "--data-dir needs a value")]
+    [InlineData("--seed", "--seed needs a value")]
+    // Unknown options are errors beside --help and --version too.
+    [InlineData("--help --bogus", "unknown option '--bogus'")]
+    [InlineData("--bogus --version", "unknown option '--bogus'")]
+    [InlineData("--mute=loud", "--mute takes no value")]
+    [InlineData("@/dev/zero", "unexpected argument '@/dev/zero'")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();

@@ -4,6 +4,7 @@ using MilkshakeRally.Desktop.Rendering;
 using MilkshakeRally.Game;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;
 
@@ -17,12 +18,34 @@ public sealed class UnsavedProgressTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>A store on a real folder whose saves fail: a folder sits where the temporary file must go.</summary>
+    private readonly DeniedFiles _files = new();
+
+    /// <summary>A store on a real folder whose saves fail, as they would in a folder that denies writing, until <see cref="DeniedFiles.Deny"/> is cleared.</summary>
     private KeyValueStore FailingStore(int savedLevel)
     {
         using (var first = KeyValueStore.Open(_dir, _log)) first.WriteInt(ProgressKeys.LevelNo, savedLevel);
-        Directory.CreateDirectory(Path.Combine(_dir, KeyValueStore.FileName + ".tmp"));
-        return KeyValueStore.Open(_dir, _log);
+        _files.Deny = true;
+        return KeyValueStore.Open(_dir, _log, null, _files);
+    }
+
+    private sealed class DeniedFiles : IStoreFiles
+    {
+        public bool Deny { get; set; }
+
+        public void CreateFolder(string folder) => StoreFiles.Instance.CreateFolder(folder);
+        public IDisposable OpenLock(string path, bool writable) => StoreFiles.Instance.OpenLock(path, writable);
+        public bool Exists(string path) => StoreFiles.Instance.Exists(path);
+        public string? InTheWay(string path) => StoreFiles.Instance.InTheWay(path);
+        public FileReadOutcome Read(string path, out byte[] data, out string problem) => StoreFiles.Instance.Read(path, out data, out problem);
+        public void Replace(string from, string to) => StoreFiles.Instance.Replace(from, to);
+        public void MoveAside(string from, string to) => StoreFiles.Instance.MoveAside(from, to);
+        public void Delete(string path) => StoreFiles.Instance.Delete(path);
+
+        public void WriteDurably(string path, byte[] data)
+        {
+            if (Deny) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+            StoreFiles.Instance.WriteDurably(path, data);
+        }
     }
 
     [Theory]
@@ -56,7 +79,7 @@ public sealed class UnsavedProgressTests : IDisposable
         Assert.Equal(GameCommandLine.ExitNotSaved, HeadlessRun.ReportUnsaved(failing, output, GameCommandLine.ExitOk));
         Assert.Contains($"Progress not saved in {_dir}: 4 levels were not saved (levels 3–6) — access is denied.", output.ToString());
 
-        Directory.Delete(Path.Combine(_dir, KeyValueStore.FileName + ".tmp"));
+        _files.Deny = false;
         var good = KeyValueStore.Open(_dir, _log);
         good.WriteInt(ProgressKeys.LevelNo, 7);
         good.Dispose();
@@ -69,7 +92,7 @@ public sealed class UnsavedProgressTests : IDisposable
     [Fact]
     public void The_on_screen_notice_stays_while_saves_fail_and_the_not_saving_one_shows_once()
     {
-        var notice = new SaveNoticeRenderer(default);
+        var notice = new SaveNoticeRenderer(default, () => true);
 
         using (var failing = FailingStore(savedLevel: 1))
         {
@@ -79,16 +102,22 @@ public sealed class UnsavedProgressTests : IDisposable
             Assert.Equal((SaveNoticeRenderer.FailedPrefix, "access is denied"), notice.Notice(failing, 0));
             Assert.Equal((SaveNoticeRenderer.FailedPrefix, "access is denied"), notice.Notice(failing, 1000));
 
-            Directory.Delete(Path.Combine(_dir, KeyValueStore.FileName + ".tmp"));
+            _files.Deny = false;
             failing.Flush();
             Assert.Null(notice.Notice(failing, 1001));
         }
 
         var readOnly = KeyValueStore.Unsaved(_log, "the folder is read-only");
-        var once = new SaveNoticeRenderer(default);
-        Assert.Equal((SaveNoticeRenderer.NotSavingPrefix, "the folder is read-only"), once.Notice(readOnly, 3));
-        Assert.NotNull(once.Notice(readOnly, 3 + SaveNoticeRenderer.NotSavingSeconds - 0.1));
-        Assert.Null(once.Notice(readOnly, 3 + SaveNoticeRenderer.NotSavingSeconds));
+        // The not-saving notice counts only the time the pre-race screen is up: the splash goes by unread.
+        bool preRace = false;
+        var once = new SaveNoticeRenderer(default, () => preRace);
+        Assert.Equal((SaveNoticeRenderer.NotSavingPrefix, "the folder is read-only"), once.Notice(readOnly, 0));
+        Assert.NotNull(once.Notice(readOnly, 3));
+        Assert.NotNull(once.Notice(readOnly, 30)); // a long splash, an ad: still there
+        preRace = true;
+        Assert.NotNull(once.Notice(readOnly, 30 + SaveNoticeRenderer.NotSavingSeconds - 0.1));
+        Assert.Null(once.Notice(readOnly, 30 + SaveNoticeRenderer.NotSavingSeconds));
+        preRace = false;
         Assert.Null(once.Notice(readOnly, 1000));
     }
 }

@@ -61,6 +61,10 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(why, warning.Text);
         Assert.Contains(file.FilePath, warning.Text);
+        // The damaged file is kept aside, as the progress file is, and the name is free for the next write.
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file.FilePath)!, WindowSettingsFile.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.False(File.Exists(file.FilePath));
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 

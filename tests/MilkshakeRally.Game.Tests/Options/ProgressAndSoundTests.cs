@@ -6,6 +6,7 @@ using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Options;
 
@@ -23,7 +24,8 @@ public sealed class ProgressAndSoundTests
             store.WriteInt(ProgressKeys.Milkshake, 300);
             store.WriteInt(ProgressKeys.UnlockedShapesCount, 6);
             store.WriteInt(ProgressKeys.ShapeLevel(Shape.Car), 4);
-            store.WriteInt(ProgressKeys.Sounds, 0); // a switch: the player's setting, not progress
+            store.WriteInt(ProgressKeys.Sounds, 0); // the switches: the player's settings, not progress
+            store.WriteInt(ProgressKeys.Music, 1);
             store.Save();
             using var game = new GameSceneFixture(store);
             var host = game.Host;

@@ -13,7 +13,7 @@ public class ProgressionPartsTests
     private static KeyValueStore FreshStore()
     {
         var store = KeyValueStore.InMemory(new DebugLog());
-        ProgressKeys.WriteFirstRunDefaults(store);
+        new Progress(store, new DebugLog()).WriteFirstRunDefaults();
         return store;
     }
 
@@ -21,7 +21,7 @@ public class ProgressionPartsTests
     public void Each_finish_adds_a_part_and_a_full_meter_unlocks_the_shape_with_meters_of_at_most_three()
     {
         var store = FreshStore();
-        var unlocks = new ShapeUnlocks(store);
+        var unlocks = new ShapeUnlocks(new Progress(store, new DebugLog()));
         unlocks.Load();
         // (shapes, meter size, parts) after each finish, from the first-run 2 shapes and a meter of 2.
         var expected = new[] { (2, 2, 1), (3, 3, 0), (3, 3, 1), (3, 3, 2), (4, 3, 0), (4, 3, 1), (4, 3, 2), (5, 3, 0) };
@@ -48,7 +48,7 @@ public class ProgressionPartsTests
     public void A_finish_is_paid_once_whichever_way()
     {
         var store = FreshStore();
-        var rewards = new LevelRewards(store);
+        var rewards = new LevelRewards(new Progress(store, new DebugLog()));
         Assert.False(rewards.TryPay(100)); // no finish yet
         rewards.Open();
         Assert.True(rewards.TryPay(100));

@@ -3,6 +3,7 @@ using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Progression;
 

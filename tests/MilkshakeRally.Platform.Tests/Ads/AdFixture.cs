@@ -14,11 +14,11 @@ internal sealed class AdFixture
     public DateTime LocalNow = new(2025, 3, 1, 12, 0, 0);
     public double Now;
 
-    public AdFixture(AdSimulationSettings settings, string? folder = null, int seed = 7)
+    public AdFixture(AdSimulationSettings settings, string? folder = null, int seed = 7, string? folderNotWritable = null)
     {
         var log = new DebugLog(Captured);
         App = new AppServices(log) { LocalNow = () => LocalNow, InternetOverride = true };
-        Ads = new AdServices(log, App, folder, seed, settings);
+        Ads = new AdServices(log, App, folder, seed, settings, folderNotWritable);
         Ads.Mediation.Delivery = NoticeDelivery.Synchronous;
     }
 

@@ -1,3 +1,4 @@
+using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Tests.Storage;
 
@@ -79,6 +80,24 @@ public sealed class ConsentSdkTests
         Assert.Equal(ConsentStatus.Required, next.Ads.Consent.Status);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("the folder is read-only", false)]
+    public void An_answer_that_cannot_be_written_warns_unless_the_folder_was_already_said_to_refuse_writing(string? folderNotWritable, bool warns)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File(ConsentSdk.FileName + ".tmp")); // every write of the file fails
+        var fx = new AdFixture(AdSimulationSettings.For(AdSimulationProfile.Instant), folder.Path, folderNotWritable: folderNotWritable);
+        Update(fx, DebugGeography.Eea);
+        LoadForm(fx).Form!.Show(_ => { });
+        fx.Ads.Overlay.ChooseConsent(true);
+        fx.Frame();
+
+        Assert.Equal(ConsentStatus.Obtained, fx.Ads.Consent.Status); // the answer holds for the session
+        Assert.Equal(warns, fx.Captured.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("consent file")));
+        Assert.True(fx.Captured.Contains("Could not write the consent file"));
+    }
+
     [Fact]
     public void A_damaged_consent_file_means_asking_again()
     {
@@ -88,6 +107,9 @@ public sealed class ConsentSdkTests
 
         Assert.Equal(ConsentStatus.Unknown, fx.Ads.Consent.Status);
         Assert.True(fx.Captured.Contains("could not be read"));
+        // Kept aside like a damaged progress file.
+        string kept = Assert.Single(Directory.GetFiles(folder.Path, ConsentSdk.FileName + ".corrupt-*"));
+        Assert.Equal("\0\0\0\0", File.ReadAllText(kept));
         Update(fx, DebugGeography.Eea);
         Assert.Equal(ConsentStatus.Required, fx.Ads.Consent.Status);
     }

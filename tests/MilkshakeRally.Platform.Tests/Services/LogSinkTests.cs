@@ -56,22 +56,85 @@ public sealed class LogSinkTests
         Assert.Equal(LogLevel.Warning, new ConsoleLogSink().Minimum);
     }
 
-    [Fact]
-    public void A_log_file_that_cannot_be_written_says_so_once_on_standard_error_and_the_game_goes_on()
+    [Theory]
+    [InlineData(NonRegularFiles.Fifo)]
+    [InlineData(NonRegularFiles.DevZero)]
+    [InlineData(NonRegularFiles.Folder)]
+    public void A_log_txt_that_is_not_a_regular_file_is_refused_at_once_never_waited_on(string kind)
     {
-        if (!File.Exists("/dev/full")) return;  // a device that is always full: Linux only
+        if (!NonRegularFiles.Supported) return;
         using var dir = new TempFolder();
-        File.CreateSymbolicLink(dir.File(FileLogSink.FileName), "/dev/full");
+        NonRegularFiles.Make(kind, dir.File(FileLogSink.FileName));
+        var e = NonRegularFiles.WithinSeconds(() => Record.Exception(() => new FileLogSink(dir.Path).Dispose()));
+        Assert.IsAssignableFrom<IOException>(e);
+    }
+
+    [Fact]
+    public void A_log_file_that_fails_says_so_once_on_standard_error_and_the_next_line_opens_it_again()
+    {
+        using var dir = new TempFolder();
         var errors = new StringWriter();
-        using var sink = new FileLogSink(dir.Path, failures: errors);
+        bool full = false;
+        using var sink = new FileLogSink(dir.Path, null, FileLogSink.DefaultMaxBytes, 3, errors,
+            path => new FullDisk(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), () => full));
         var log = new DebugLog(sink);
 
-        log.Warning("first");
-        log.Error("second");
+        log.Info("before");
+        full = true;
+        log.Warning("lost 1");
+        log.Error("lost 2");
+        full = false;
+        log.Info("after");
 
         string said = errors.ToString();
         Assert.Contains("cannot be written", said);
         Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        string[] lines = File.ReadAllLines(dir.File(FileLogSink.FileName));
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("INFO  before", lines[0]);
+        Assert.Contains("2 line(s) are missing", lines[1]);
+        Assert.EndsWith("INFO  after", lines[2]);
+    }
+
+    [Fact]
+    public void Two_logs_on_one_file_append_and_keep_each_others_lines()
+    {
+        using var dir = new TempFolder();
+        using var first = new FileLogSink(dir.Path);
+        using var second = new FileLogSink(dir.Path);
+        for (int i = 0; i < 10; i++)
+        {
+            first.Write(LogLevel.Info, $"first {i}");
+            second.Write(LogLevel.Info, $"second {i}");
+        }
+        string[] lines = File.ReadAllLines(dir.File(FileLogSink.FileName));
+        Assert.Equal(20, lines.Length);
+        Assert.Equal(10, lines.Count(l => l.Contains("first ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A file on a disk that fills up: every write fails while <paramref name="isFull"/> says so.</summary>
+    private sealed class FullDisk(Stream inner, Func<bool> isFull) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (isFull()) throw new IOException("No space left on device");
+            inner.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 
     [Fact]

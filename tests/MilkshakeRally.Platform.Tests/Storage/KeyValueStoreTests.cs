@@ -181,9 +181,9 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void A_denied_write_is_a_warning_not_a_crash()
     {
-        // A folder in the way of the temporary file makes the real write fail with "access denied".
-        Directory.CreateDirectory(MainFile + ".tmp");
-        using var store = Open();
+        var files = new ScriptedFiles { Failure = new UnauthorizedAccessException("Access to the path is denied.") };
+        files.FailOn.Add(ScriptedFiles.Write);
+        using var store = Open(files);
         store.WriteInt("Sounds", 0);
         store.Save();
         Assert.Contains("Nothing has been saved yet", Assert.Single(Warnings));

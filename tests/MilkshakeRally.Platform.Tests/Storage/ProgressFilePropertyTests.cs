@@ -96,10 +96,17 @@ public sealed class ProgressFilePropertyTests
             {
                 Assert.Equal(values, loaded); // a harmless change (a checksum digit's case, spacing)
             }
+            else if (Assert.Single(warnings).Contains("newer version", StringComparison.Ordinal))
+            {
+                // A format number above ours reads as a newer game's save: left exactly where it is, never overwritten.
+                Assert.Empty(loaded);
+                Assert.NotNull(store.NotSavingReason);
+                Assert.Equal(file, File.ReadAllBytes(Path.Combine(folder, KeyValueStore.FileName)));
+            }
             else
             {
                 Assert.Empty(loaded);
-                Assert.Contains(KeptName, Assert.Single(warnings));
+                Assert.Contains(KeptName, warnings[0]);
                 Assert.Equal(file, File.ReadAllBytes(Path.Combine(folder, KeptName)));
             }
         }, iter: 1000);

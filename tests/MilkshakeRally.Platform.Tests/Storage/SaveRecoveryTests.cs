@@ -30,7 +30,7 @@ public sealed class SaveRecoveryTests : StoreFolderTest
             case "fraction": return Edit("\"Milkshake\": 250", "\"Milkshake\": 250.5");
             case "huge number": return Edit("\"Milkshake\": 250", "\"Milkshake\": 99999999999");
             case "values not an object": return Edit("\"values\": {", "\"values\": [{").Concat("]"u8.ToArray()).ToArray();
-            case "unknown version": return Edit("\"format\": 1", "\"format\": 2");
+            case "unknown version": return Edit("\"format\": 1", "\"format\": 0");
             case "wrong checksum":
                 int at = text.IndexOf("\"crc32\": \"", StringComparison.Ordinal) + 10;
                 return Edit(text.Substring(at, 8), text[at] == '0' ? "11111111" : "00000000");

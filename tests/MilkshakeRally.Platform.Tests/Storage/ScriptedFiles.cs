@@ -51,6 +51,8 @@ internal sealed class ScriptedFiles : IStoreFiles
 
     public bool Exists(string path) => StoreFiles.Instance.Exists(path);
 
+    public string? InTheWay(string path) => StoreFiles.Instance.InTheWay(path);
+
     FileReadOutcome IStoreFiles.Read(string path, out byte[] data, out string problem)
     {
         Before(Read, path);

@@ -139,12 +139,13 @@ public sealed class GameController : Component
 
     // The plain parts this controller is a façade over; they need the engine's services, so they come with
     // the first use in a running scene.
-    internal ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(Store);
-    internal UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(Store);
-    internal LevelRewards Rewards => _rewards ??= new LevelRewards(Store);
-    private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(Store, Random);
+    internal ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(SavedProgress);
+    internal UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(SavedProgress);
+    internal LevelRewards Rewards => _rewards ??= new LevelRewards(SavedProgress);
+    private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(SavedProgress, Random);
     private InternetWatchdog Watchdog => _watchdog ??= new InternetWatchdog(Time, App);
     private readonly FrameRateReadout _readout = new();
+    internal Progress SavedProgress => Progress.Of(Engine);
     private ShapeUnlocks? _unlocks;
     private UpgradeOrder? _upgrading;
     private LevelRewards? _rewards;
@@ -157,9 +158,10 @@ public sealed class GameController : Component
     {
         Time.TargetFrameRate = targetFPS;
         if (versionText is not null) versionText.Text = App.VersionText;
-        ProgressKeys.WriteFirstRunDefaults(Store);
+        SavedProgress.TopShapeLevel = LevelUpgragesCurrency?.Length ?? 0;
+        SavedProgress.WriteFirstRunDefaults();
 
-        levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
+        levelNo = SavedProgress.LevelNo;
         Unlocks.Load();
         RateUsChance.Load();
         Log.Info($"unlocked parts : {Unlocks.Parts}  , Total Parts : {Unlocks.Total}");
@@ -427,24 +429,24 @@ public sealed class GameController : Component
 
     public void SetSounds()
     {
-        int s = Store.ReadInt(ProgressKeys.Sounds, 0);
+        int s = SavedProgress.Sounds;
         Engine.Audio.MasterVolume = s;
         if (Sounds is not null) Sounds.Sprite = s != 0 ? soundsOn : soundsOff;
 
-        bool music = Store.ReadInt(ProgressKeys.Music, 0) != 0;
+        bool music = SavedProgress.Music != 0;
         if (Music is not null) Music.Sprite = music ? soundsOn : soundsOff;
         if (BgMusic.instance is { } bg) bg.source.Volume = music ? 0.2f : 0f;
     }
 
     public void ChangeSounds()
     {
-        Store.WriteInt(ProgressKeys.Sounds, ProgressKeys.Toggled(Store.ReadInt(ProgressKeys.Sounds, 0)));
+        SavedProgress.ToggleSounds();
         SetSounds();
     }
 
     public void ChangeMusic()
     {
-        Store.WriteInt(ProgressKeys.Music, ProgressKeys.Toggled(Store.ReadInt(ProgressKeys.Music, 0)));
+        SavedProgress.ToggleMusic();
         SetSounds();
     }
 

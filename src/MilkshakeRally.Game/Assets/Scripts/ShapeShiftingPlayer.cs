@@ -2,6 +2,7 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 
@@ -49,7 +50,7 @@ public sealed class ShapeShiftingPlayer : Component, ITriggerEntryHandler, IMove
         {
             SoundManager.Instance?.PlayPickupSound();
             gc?.CollectMilkshake();
-            Store.WriteInt(ProgressKeys.Milkshake, Store.ReadInt(ProgressKeys.Milkshake, 0) + MilkshakeBonus);
+            Progress.Of(Engine).AddToBalance(MilkshakeBonus);
             gc?.SetMilkshake(); // the balance shown is the one stored, bonus included
             Destroy(other);
         }

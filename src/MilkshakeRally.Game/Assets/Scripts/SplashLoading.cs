@@ -1,4 +1,5 @@
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 
@@ -13,7 +14,7 @@ public sealed class SplashLoading : Component
 
     public void LoadSceneAfterTime()
     {
-        int sessions = Store.ReadInt(ProgressKeys.Sessions, 0);
+        int sessions = Progress.Of(Engine).Sessions;
         Log.Info(sessions.ToString());
         if (sessions > 1 && AdManager.instance is { CanShowAppOpenOnSplash: true } ads) ads.ShowAppOpenAd();
         CallLater(nameof(LoadNextScene), AfterAdSeconds);
@@ -21,7 +22,7 @@ public sealed class SplashLoading : Component
 
     public void LoadNextScene()
     {
-        Store.WriteInt(ProgressKeys.Sessions, Store.ReadInt(ProgressKeys.Sessions, 0) + 1);
+        Progress.Of(Engine).CountSession();
         Engine.LoadSceneInBackground(GameSceneBuildIndex);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 
@@ -111,7 +112,7 @@ public sealed class UpgradeButton : Component
     /// <summary>Refreshes the card from the store: level, price, which control shows, the star meter.</summary>
     public void SetLevelStats()
     {
-        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        currentShapeLevel = Progress.Of(Engine).ShapeLevel(shape);
         int price = GetLevelCurrency();
 
         var stateLabel = UiSearch.FindFirstTextLabel(upgradeButton);
@@ -129,7 +130,7 @@ public sealed class UpgradeButton : Component
         }
         currencyText.Text = price.ToString();
 
-        bool cannotAfford = Store.ReadInt(ProgressKeys.Milkshake, 0) < price;
+        bool cannotAfford = Progress.Of(Engine).Balance < price;
         upgradeButton.Object.SetActive(!cannotAfford && (_filled || _showingPurchase));
         rewardedVideoBtn.SetActive(cannotAfford && _filled);
 
@@ -149,7 +150,7 @@ public sealed class UpgradeButton : Component
     public int GetLevelCurrency()
     {
         var prices = GameController.instance?.LevelUpgragesCurrency;
-        if (prices is null || currentShapeLevel >= prices.Length) return 0;
+        if (prices is null || (uint)currentShapeLevel >= (uint)prices.Length) return 0;
         return prices[currentShapeLevel];
     }
 
@@ -171,9 +172,7 @@ public sealed class UpgradeButton : Component
     public void UpgradeLevel()
     {
         if (!CanTakeNextLevel(out int price)) return;
-        int balance = Store.ReadInt(ProgressKeys.Milkshake, 0);
-        if (balance < price) return; // never granted unpaid
-        Store.WriteInt(ProgressKeys.Milkshake, balance - price);
+        if (!Progress.Of(Engine).TrySpend(price)) return; // never granted unpaid
         GrantNextLevel();
     }
 
@@ -185,7 +184,7 @@ public sealed class UpgradeButton : Component
     {
         price = 0;
         if (!_filled) return false;
-        currentShapeLevel = Store.ReadInt(ProgressKeys.ShapeLevel(shape), 0);
+        currentShapeLevel = Progress.Of(Engine).ShapeLevel(shape);
         price = GetLevelCurrency();
         return price > 0;
     }
@@ -202,7 +201,7 @@ public sealed class UpgradeButton : Component
 
     private void GrantNextLevel()
     {
-        Store.WriteInt(ProgressKeys.ShapeLevel(shape), currentShapeLevel + 1);
+        Progress.Of(Engine).RaiseShapeLevel(shape);
         var gc = GameController.instance;
         bool shown = Object.ActiveInHierarchy;
         if (shown)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
+using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 
@@ -247,19 +248,17 @@ public sealed class AdManager : Component
 
     public void HandleInterstitialAdFirebaseEvent()
     {
-        Store.WriteInt(ProgressKeys.InterstitialAdCount, Store.ReadInt(ProgressKeys.InterstitialAdCount, 0) + 1);
-        Store.Save();
+        Progress.Of(Engine).CountInterstitialShown();
     }
 
     public void HandleRewardedAdFirebaseEvent()
     {
-        Store.WriteInt(ProgressKeys.RewardedAdCount, Store.ReadInt(ProgressKeys.RewardedAdCount, 0) + 1);
-        Store.Save();
+        Progress.Of(Engine).CountRewardedNotReady();
     }
 
     public void firebaseEventsHandler()
     {
-        if (Store.ReadInt(ProgressKeys.IADWatched, 0) == 0) Store.WriteInt(ProgressKeys.IADWatched, 1);
+        Progress.Of(Engine).MarkInterstitialWatched();
     }
 
     // ---- app-open ads ----

@@ -1,8 +1,6 @@
-using MilkshakeRally.Platform.Storage;
+namespace MilkshakeRally.Game.Progression;
 
-namespace MilkshakeRally.Game;
-
-/// <summary>The keys under which progress is kept in the key-value store, and the first-run defaults.</summary>
+/// <summary>The texts of the keys under which progress is kept in the key-value store; only <see cref="Progress"/> uses them.</summary>
 public static class ProgressKeys
 {
     public const string FirstTime = "FirstTime";
@@ -31,25 +29,6 @@ public static class ProgressKeys
 
     /// <summary>The key of a shape's upgrade level: "Shape" followed directly by the shape's name.</summary>
     public static string ShapeLevel(Shape shape) => ShapeLevelKeys[(int)shape];
-
-    /// <summary>
-    /// Writes the first-run defaults once: when "FirstTime" reads 0, in this order, then saves.
-    /// "LevelNo" and "UnlockedParts" are left absent; they read 0 until first written.
-    /// </summary>
-    /// <returns>True when the defaults were written now.</returns>
-    public static bool WriteFirstRunDefaults(KeyValueStore store)
-    {
-        if (store.ReadInt(FirstTime, 0) != 0) return false;
-        store.WriteInt(Milkshake, 0);
-        store.WriteInt(Sounds, 1);
-        store.WriteInt(Music, 1);
-        store.WriteInt(UnlockedShapesCount, 2);
-        store.WriteInt(TotalUnlockParts, 2);
-        store.WriteInt(FirstTime, 1);
-        store.WriteInt(RateUsShown, 0);
-        store.Save();
-        return true;
-    }
 
     /// <summary>The sound and music switches: 1 when the stored value is 0, else 0.</summary>
     public static int Toggled(int stored) => stored == 0 ? 1 : 0;
