@@ -21,6 +21,9 @@ internal sealed class AutoplaySession
 
     public bool Stuck => _pilot.Stuck;
 
+    /// <summary>Levels played to their end so far (each is reported once the next one is set up).</summary>
+    public int LevelsPlayed => _pilot.Reports.Count;
+
     /// <summary>One line per level (place, reward, balance, shapes owned, race time) and the totals.</summary>
     public void PrintTable(TextWriter output)
     {
