@@ -44,7 +44,7 @@ icons() { # icons FOLDER: the game draws its own icons
 for rid in "${rids[@]}"; do
   echo "== $rid"
   pub=$work/publish-$rid
-  aot=(); [ "$rid" = linux-x64 ] && aot=(-p:PublishAot=true -p:PublishSingleFile=false -p:PublishReadyToRun=false) # native code: the faster start (AOT builds only for the machine's own OS)
+  aot=(); [ "$rid" = linux-x64 ] && aot=(-p:PublishAot=true -p:OptimizationPreference=Speed -p:PublishSingleFile=false -p:PublishReadyToRun=false) # native code: the faster start (AOT builds only for the machine's own OS)
   dotnet publish "$project" -c Release -r "$rid" -o "$pub" -nologo -v quiet "${aot[@]}"
   name=milkshake-rally-$version-$rid
   stage=$work/$name
