@@ -64,6 +64,9 @@ for rid in "${rids[@]}"; do
   extra=()
   # The Windows executable's icon resource is made from the .ico the game drew.
   [ "$rid" = win-x64 ] && { icons; extra=(-p:GameIcon="$icons/milkshake-rally.ico"); }
+  # linux-x64 is compiled to native code ahead of time: the faster start. AOT builds only for the machine's own
+  # OS, so Windows and macOS stay ReadyToRun single-file publishes.
+  [ "$rid" = linux-x64 ] && extra=(-p:PublishAot=true -p:OptimizationPreference=Speed -p:PublishSingleFile=false -p:PublishReadyToRun=false)
   dotnet publish "$project" -c Release -r "$rid" -o "$pub" -nologo -v quiet "${extra[@]}"
   name=milkshake-rally-$version-$rid
   stage=$work/$name

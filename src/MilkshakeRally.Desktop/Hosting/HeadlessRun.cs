@@ -1,5 +1,7 @@
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
+using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Desktop.Hosting;
 
@@ -9,6 +11,8 @@ internal static class HeadlessRun
     /// <param name="signals">SIGTERM and the like, which end the run as a quit does; null listens to none.</param>
     public static int Run(LaunchOptions options, GameSetup setup, StopSignals? signals = null)
     {
+        // Nothing here is ever shown: sprites are painted only if something reads their pixels.
+        SpritePainter.PaintOnFirstUse = true;
         options = EngineFactory.WithSeed(options);
         var log = EngineFactory.CreateLog(options, out var logFile);
         string dataFolder = DataFolder.Resolve(options.DataDir);
@@ -26,6 +30,8 @@ internal static class HeadlessRun
         int start = setup.Apply(host.Engine.Catalog);
         host.Load(start);
         var autoplay = options.Autoplay ? AutoplaySession.Attach(host.Engine, options.Levels, options.Bot) : null;
+        // Faster than real time: autosaves by the wall clock, and every level the bot finishes saved at once.
+        var saves = SaveCoalescer.Attach(host.Engine.Store, () => autoplay?.LevelsPlayed ?? 0);
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
         var profiler = options.Profile ? new FrameProfiler(options.Frames) : null;
@@ -43,6 +49,7 @@ internal static class HeadlessRun
                 }
                 profiler?.BeginFrame();
                 host.Step();
+                saves.AfterFrame();
                 profiler?.EndFrame(0);
                 if (stall.Check(host.FrameStep) is { } why)
                 {

@@ -7,6 +7,10 @@ namespace MilkshakeRally.Platform.Graphics;
 [Shared]
 public sealed class Sprite
 {
+    private readonly object _paintLock = new();
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
+
     public Sprite(int width, int height, byte[] rgba, string name = "sprite")
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -16,7 +20,18 @@ public sealed class Sprite
             throw new ArgumentException($"Expected {width * height * 4} bytes for {width}×{height} RGBA, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
+        Name = name;
+    }
+
+    /// <summary>A sprite whose pixels are made by <paramref name="paint"/> when first read (once, on whichever thread reads them).</summary>
+    internal Sprite(int width, int height, Func<byte[]> paint, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Width = width;
+        Height = height;
+        _paint = paint;
         Name = name;
     }
 
@@ -25,7 +40,10 @@ public sealed class Sprite
     public int Height { get; }
 
     /// <summary>RGBA8, row-major, top row first. After writing into it, call <see cref="MarkChanged"/>.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ?? PaintNow();
+
+    /// <summary>False while the pixels of a sprite painted on first use have not been needed yet.</summary>
+    public bool IsPainted => _pixels is not null;
 
     public string Name { get; set; }
 
@@ -51,6 +69,21 @@ public sealed class Sprite
             px[i + 3] = a;
         }
         return new Sprite(w, h, px, "solid");
+    }
+
+    private byte[] PaintNow()
+    {
+        lock (_paintLock)
+        {
+            if (_pixels is null)
+            {
+                var rgba = _paint!();
+                if (rgba.Length != Width * Height * 4) throw new InvalidOperationException($"Painted {rgba.Length} bytes for a {Width}×{Height} sprite.");
+                _pixels = rgba;
+                _paint = null;
+            }
+            return _pixels;
+        }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

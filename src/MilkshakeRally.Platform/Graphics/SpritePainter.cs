@@ -6,12 +6,14 @@ namespace MilkshakeRally.Platform.Graphics;
 /// Paints sprites by code: rectangles, rounded rectangles, circles, rings, polygons and lines, blended over
 /// what is there and smoothed at their edges (each pixel is sampled 4 × 4 times). Coordinates are in
 /// pixels with y down, (0, 0) the top-left corner of the top-left pixel. Paint, then <see cref="ToSprite"/>.
+/// With <see cref="PaintOnFirstUse"/> the strokes are kept and painted only when the sprite's pixels are read.
 /// </summary>
 public sealed class SpritePainter
 {
     private const int Samples = 4;
 
-    private readonly float[] _rgba;
+    private readonly List<Action>? _strokes;
+    private float[]? _canvas;
 
     public SpritePainter(int width, int height)
     {
@@ -19,8 +21,17 @@ public sealed class SpritePainter
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        _rgba = new float[width * height * 4];
+        if (PaintOnFirstUse) _strokes = new List<Action>();
     }
+
+    /// <summary>
+    /// The host's choice for a process that may never show its sprites (the headless run): painters made
+    /// while this is set hand out sprites that are painted when their pixels are first read. Off by default,
+    /// so a window host paints where it builds.
+    /// </summary>
+    public static bool PaintOnFirstUse { get; set; }
+
+    private float[] Canvas => _canvas ??= new float[Width * Height * 4];
 
     public int Width { get; }
 
@@ -29,14 +40,25 @@ public sealed class SpritePainter
     /// <summary>Fills every pixel with <paramref name="color"/> (no blending).</summary>
     public SpritePainter Clear(Color4 color)
     {
-        for (int i = 0; i < _rgba.Length; i += 4)
+        if (_strokes is not null)
         {
-            _rgba[i] = color.R;
-            _rgba[i + 1] = color.G;
-            _rgba[i + 2] = color.B;
-            _rgba[i + 3] = color.A;
+            _strokes.Add(() => ClearNow(color));
+            return this;
         }
+        ClearNow(color);
         return this;
+    }
+
+    private void ClearNow(Color4 color)
+    {
+        var rgba = Canvas;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = color.R;
+            rgba[i + 1] = color.G;
+            rgba[i + 2] = color.B;
+            rgba[i + 3] = color.A;
+        }
     }
 
     public SpritePainter FillRect(float x, float y, float w, float h, Color4 color) =>
@@ -112,12 +134,41 @@ public sealed class SpritePainter
     /// <summary>The painting as a sprite (8-bit RGBA, top row first).</summary>
     public Sprite ToSprite(string name = "sprite")
     {
-        var px = new byte[_rgba.Length];
-        for (int i = 0; i < px.Length; i++) px[i] = (byte)Math.Clamp((int)MathF.Round(_rgba[i] * 255f), 0, 255);
-        return new Sprite(Width, Height, px, name);
+        if (_strokes is not null)
+        {
+            // Everything painted so far, replayed on a fresh canvas whenever this sprite is first read.
+            var strokes = _strokes.ToArray();
+            return new Sprite(Width, Height, () =>
+            {
+                lock (_strokes)
+                {
+                    _canvas = null;
+                    foreach (var stroke in strokes) stroke();
+                    var bytes = ToBytes();
+                    _canvas = null;
+                    return bytes;
+                }
+            }, name);
+        }
+        return new Sprite(Width, Height, ToBytes(), name);
+    }
+
+    private byte[] ToBytes()
+    {
+        var rgba = Canvas;
+        var px = new byte[rgba.Length];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)Math.Clamp((int)MathF.Round(rgba[i] * 255f), 0, 255);
+        return px;
     }
 
     private SpritePainter Paint(float x0, float y0, float x1, float y1, Color4 color, Func<float, float, bool> inside)
+    {
+        if (_strokes is not null) _strokes.Add(() => PaintNow(x0, y0, x1, y1, color, inside));
+        else PaintNow(x0, y0, x1, y1, color, inside);
+        return this;
+    }
+
+    private void PaintNow(float x0, float y0, float x1, float y1, Color4 color, Func<float, float, bool> inside)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
         int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1)), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1));
@@ -134,19 +185,19 @@ public sealed class SpritePainter
                 Blend((py * Width + px) * 4, color, color.A * hits / (Samples * Samples));
             }
         }
-        return this;
     }
 
     private void Blend(int i, Color4 c, float a)
     {
         // "Over" blending with straight (not premultiplied) alpha.
-        float da = _rgba[i + 3];
+        var rgba = Canvas;
+        float da = rgba[i + 3];
         float oa = a + da * (1f - a);
         if (oa <= 0f) return;
-        _rgba[i] = (c.R * a + _rgba[i] * da * (1f - a)) / oa;
-        _rgba[i + 1] = (c.G * a + _rgba[i + 1] * da * (1f - a)) / oa;
-        _rgba[i + 2] = (c.B * a + _rgba[i + 2] * da * (1f - a)) / oa;
-        _rgba[i + 3] = oa;
+        rgba[i] = (c.R * a + rgba[i] * da * (1f - a)) / oa;
+        rgba[i + 1] = (c.G * a + rgba[i + 1] * da * (1f - a)) / oa;
+        rgba[i + 2] = (c.B * a + rgba[i + 2] * da * (1f - a)) / oa;
+        rgba[i + 3] = oa;
     }
 
     private static bool Inside(Vector2[] poly, float x, float y)

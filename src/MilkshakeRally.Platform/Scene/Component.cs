@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Services;
@@ -13,8 +14,19 @@ namespace MilkshakeRally.Platform.Scene;
 /// <see cref="OnDisabled"/> and <see cref="OnDestroyed"/> on the way out. Trigger entries and mover hits reach
 /// components that take them (the physics' handler interfaces).
 /// </summary>
+/// <remarks>
+/// The engine reads a few things of every component type by reflection: which per-frame hooks it overrides,
+/// the operations named by delayed calls, and the fields the template cloner copies. This annotation keeps
+/// those members of every type derived from this one in a trimmed or ahead-of-time compiled build.
+/// </remarks>
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine reflects on in a component type (see the remarks).</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
 
     /// <summary>The object this component is attached to.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using MilkshakeRally.Platform.Routines;
 
@@ -92,18 +93,26 @@ public sealed class DelayedCallScheduler
         }
     }
 
-    private static MethodInfo? Resolve(Type type, string operation) =>
-        Resolved.GetOrAdd((type, operation), static key =>
+    private static MethodInfo? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string operation)
+    {
+        var key = (type, operation);
+        return Resolved.TryGetValue(key, out var method) ? method : Resolved.GetOrAdd(key, Find(type, operation));
+    }
+
+    /// <summary>The parameterless operation of that name, declared by the type or by one of its bases up to <see cref="Component"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base of a component type up to Component derives from Component, whose annotation keeps its methods.")]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string operation)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            for (var t = key.Item1; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                var m = t.GetMethod(key.Item2,
-                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    Type.EmptyTypes);
-                if (m is not null && m.ReturnType == typeof(void)) return m;
-            }
-            return null;
-        });
+            var m = t.GetMethod(operation,
+                BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                Type.EmptyTypes);
+            if (m is not null && m.ReturnType == typeof(void)) return m;
+        }
+        return null;
+    }
 
     private sealed class DelayedCall(Component owner, string operation, Action action, double dueAt, float period, long scheduledFrame)
     {

@@ -224,7 +224,7 @@ public sealed class Engine
         {
             c.IsCreated = true;
             c.CreationOrder = _nextCreationOrder++;
-            var hooks = HookTable.Of(c.GetType());
+            var hooks = HookTable.Of(c);
             if (hooks.HasFrame) _frameSteps.Add(c);
             if (hooks.HasAfterFrame) _afterFrameSteps.Add(c);
             QueueFirstFrame(c);

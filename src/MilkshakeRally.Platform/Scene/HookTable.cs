@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MilkshakeRally.Platform.Scene;
@@ -8,10 +9,17 @@ internal readonly record struct HookTable(bool HasFrame, bool HasAfterFrame)
 {
     private static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
 
-    public static HookTable Of(Type type) => Cache.GetOrAdd(type, static t =>
-        new HookTable(Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnAfterFrame))));
+    public static HookTable Of(Component component)
+    {
+        // A component's type keeps its methods in a trimmed build: Component's annotation flows to GetType().
+        var type = component.GetType();
+        return Cache.TryGetValue(type, out var hooks) ? hooks : Cache.GetOrAdd(type, Read(type));
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static HookTable Read([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t) =>
+        new(Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnAfterFrame)));
+
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MilkshakeRally.Platform.Scene;
@@ -21,6 +22,11 @@ namespace MilkshakeRally.Platform.Scene;
 /// </list>
 /// Structs are copied by value; references inside a struct are not followed.
 /// </summary>
+/// <remarks>
+/// Trimmed and ahead-of-time builds: the fields of component types are kept by <see cref="Component"/>'s
+/// annotation; plain state is only ever of this project's own types, whose assemblies the executable keeps
+/// whole; the collections' constructors, comparers and Add are kept by the dependencies declared below.
+/// </remarks>
 internal static class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -119,6 +125,8 @@ internal static class TemplateCloner
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<T>'s constructors are kept by the declared dependency; the type is one the game built.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
     private static IList CopyList(IList list, Dictionary<object, object> map, FieldInfo? field)
     {
         var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
@@ -127,6 +135,9 @@ internal static class TemplateCloner
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Dictionary's constructors and Comparer are kept by the declared dependency.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Dictionary's constructors and Comparer are kept by the declared dependency.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
     private static IDictionary CopyDictionary(IDictionary dictionary, Dictionary<object, object> map, FieldInfo? field)
     {
         var type = dictionary.GetType();
@@ -138,6 +149,9 @@ internal static class TemplateCloner
         return copy;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "HashSet's constructors, Comparer and Add are kept by the declared dependency.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "HashSet's constructors, Comparer and Add are kept by the declared dependency.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods, typeof(HashSet<>))]
     private static object CopySet(object set, Dictionary<object, object> map, FieldInfo? field)
     {
         var type = set.GetType();
@@ -182,7 +196,13 @@ internal static class TemplateCloner
     private static bool IsOwnType(Type t) =>
         t.IsClass && t.Assembly.GetName().Name is { } name && name.StartsWith("MilkshakeRally", StringComparison.Ordinal);
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their fields (Component's annotation); plain state is of the project's own assemblies, kept whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The bases walked are component types or the project's own types, as above.")]
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.TryGetValue(type, out var known) ? known : FieldCache.GetOrAdd(type, ReadFields(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component types keep their fields (Component's annotation); plain state is of the project's own assemblies, kept whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The bases walked are component types or the project's own types, as above.")]
+    private static FieldInfo[] ReadFields(Type t)
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
@@ -194,5 +214,5 @@ internal static class TemplateCloner
             }
         }
         return fields.ToArray();
-    });
+    }
 }

@@ -125,6 +125,12 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Why nothing is saved in this session (a read-only or full folder …), or null.</summary>
     public string? NotSavingReason { get; private set; }
 
+    /// <summary>
+    /// Null: saves write when asked and the autosave counts the engine's real time. Set (see
+    /// <see cref="SaveCoalescer.Attach"/>) for a run faster than real time.
+    /// </summary>
+    public SaveCoalescer? Coalescer { get; internal set; }
+
     /// <summary>The stored value of <paramref name="key"/>, or <paramref name="defaultValue"/> when it has none.</summary>
     public int ReadInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -151,6 +157,11 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public void Save()
     {
+        if (Coalescer is { HoldsSaves: true })
+        {
+            if (CanWrite) _dirty = true;
+            return;
+        }
         if (SaveProblem != null && _lastTickTime - _failedAt < AutosaveDelaySeconds)
         {
             if (CanWrite) _dirty = true;
@@ -168,6 +179,7 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Called by the engine at the end of every frame with real seconds since start.</summary>
     internal void Tick(double realTime)
     {
+        if (Coalescer is { } coalescer) realTime = coalescer.WallSeconds;
         if (_dirty && CanWrite)
         {
             // The first unsaved write happened some time after the previous frame's tick: counting from

@@ -54,7 +54,7 @@ public class PropTests
     }
 
     [Fact]
-    public void Loose_pieces_are_destroyed_when_they_fall_far_below_the_stone_or_have_been_loose_for_a_few_seconds()
+    public void Loose_pieces_fly_free_of_the_physics_sink_through_the_ground_and_shrink_away_within_their_lifetime()
     {
         BreakObject? stone = null;
         SceneObject[] pieces = Array.Empty<SceneObject>();
@@ -64,9 +64,9 @@ public class PropTests
             floor.Anchor.Position = new Vector3(0, -0.5f, 0);
             floor.Add(new BoxCollider { Size = new Vector3(4, 1, 4) });
             var root = s.CreateObject("Stone");
-            stone = root.Add(new BreakObject { breakForce = 0 });
-            // One piece rests on the floor, one hangs beside it and drops into the void.
-            pieces = new[] { new Vector3(0, 0.5f, 0), new Vector3(10, 0.5f, 0) }.Select((at, i) =>
+            stone = root.Add(new BreakObject());
+            // One piece on the floor, pushed sideways; one high above, pushed up into a long flight.
+            pieces = new[] { new Vector3(1, 0, 0), new Vector3(0, 3, 0) }.Select((at, i) =>
             {
                 var piece = root.CreateChild($"piece{i}");
                 piece.Anchor.LocalPosition = at;
@@ -77,15 +77,22 @@ public class PropTests
         });
         host.Step();
         stone!.BreakObjectByForce();
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
 
-        host.RunSeconds(1.9f); // 6 m of free fall takes 1.1 s
-        Assert.True(pieces[0].IsAlive);
-        Assert.True(pieces[0].Get<RigidBody>()!.IsSleeping);
-        Assert.False(pieces[1].IsAlive);
+        host.RunSeconds(0.5f);
+        Assert.All(pieces, p => Assert.Equal(Vector3.One, p.Anchor.LocalScale)); // full size at first
+        Assert.True(pieces[0].Anchor.Position.Y < 0); // through the floor it was lying on
+        Assert.True(pieces[1].Anchor.Position.Y > 3);
+
+        host.RunSeconds(1.4f); // 6 m below the stone after about 1.3 s
+        Assert.False(pieces[0].IsAlive);
+        Assert.True(pieces[1].IsAlive);
+        float size = pieces[1].Anchor.LocalScale.X;
+        Assert.InRange(size, 0.2f, 0.6f); // shrinking, still in the air
+        Assert.True(pieces[1].Anchor.Position.Y > 3);
 
         host.RunSeconds(BreakObject.PieceLifetime - 1.9f + 0.1f);
-        Assert.False(pieces[0].IsAlive);
-        Assert.Equal(0, host.Engine.Physics.BodyCount);
+        Assert.False(pieces[1].IsAlive);
     }
 
     [Fact]

@@ -6,9 +6,11 @@ using MilkshakeRally.Platform.Scene;
 namespace MilkshakeRally.Game;
 
 /// <summary>
-/// A breakable prop whose pieces (children with rigid bodies) burst apart when a driller hits it. Loose
-/// pieces do not linger: one that falls <see cref="PieceFallDepth"/> below the prop, or has been loose for
-/// <see cref="PieceLifetime"/> seconds, is destroyed.
+/// A breakable prop whose pieces (children with rigid bodies) burst apart when a driller hits it. Each piece
+/// is released with its push, then flies on its own: a plain arc under gravity that touches nothing, so it
+/// sinks into the ground where it comes down, and it shrinks away over the last <see cref="ShrinkSeconds"/>
+/// of its <see cref="PieceLifetime"/>. A piece is destroyed once it is gone from sight: shrunk to nothing, or
+/// <see cref="PieceFallDepth"/> below the prop.
 /// </summary>
 public sealed class BreakObject : Component
 {
@@ -18,13 +20,16 @@ public sealed class BreakObject : Component
     /// <summary>Seconds of game time a loose piece lasts.</summary>
     public const float PieceLifetime = 2.5f;
 
+    /// <summary>The last seconds of a piece's life, over which it shrinks to nothing.</summary>
+    public const float ShrinkSeconds = 1.5f;
+
     /// <summary>How far below the prop a falling piece goes before it is destroyed.</summary>
     public const float PieceFallDepth = 6f;
 
     public float breakForce = 20;
 
     private readonly List<RigidBody> _pieces = new();
-    private readonly List<RigidBody> _loose = new();
+    private readonly List<LoosePiece> _loose = new();
     private double _brokenAt = double.NaN;
     private RoutineHandle? _retiring;
 
@@ -42,31 +47,72 @@ public sealed class BreakObject : Component
             float length = offset.Length();
             var direction = length > MinDirectionLength ? offset / length : Vector3.Zero;
             rb.AddImpulse(direction * breakForce);
-            if (!_loose.Contains(rb)) _loose.Add(rb);
+            if (!IsLoose(rb)) Release(rb, collider);
         }
         SoundManager.Instance?.PlayBreable();
         if (double.IsNaN(_brokenAt)) _brokenAt = Time.GameTimeExact;
         if (_retiring is not { IsRunning: true }) _retiring = StartRoutine(RetirePieces(origin.Y - PieceFallDepth));
     }
 
+    /// <summary>The physics lets go of the piece: from here its flight is a few sums a frame, with nothing to collide with.</summary>
+    private void Release(RigidBody rb, MeshCollider? collider)
+    {
+        _loose.Add(new LoosePiece
+        {
+            Body = rb,
+            Velocity = rb.Velocity,
+            Gravity = rb.UseGravity ? Engine.Physics.Gravity : Vector3.Zero,
+            Scale = rb.Anchor.LocalScale,
+        });
+        rb.Enabled = false;
+        if (collider is not null) collider.Enabled = false;
+    }
+
+    private bool IsLoose(RigidBody rb)
+    {
+        foreach (var p in _loose)
+            if (ReferenceEquals(p.Body, rb)) return true;
+        return false;
+    }
+
     private IEnumerator<Wait> RetirePieces(float killHeight)
     {
         while (_loose.Count > 0)
         {
-            bool expired = Time.GameTimeExact - _brokenAt >= PieceLifetime;
+            float dt = Time.FrameTime;
+            float left = PieceLifetime - (float)(Time.GameTimeExact - _brokenAt);
+            float size = Math.Clamp(left / ShrinkSeconds, 0f, 1f);
             for (int i = _loose.Count - 1; i >= 0; i--)
             {
-                var rb = _loose[i];
+                var p = _loose[i];
+                var rb = p.Body;
                 if (rb.IsDestroyed || !rb.Object.IsAlive)
                 {
                     _loose.RemoveAt(i);
                     continue;
                 }
-                if (!expired && rb.Anchor.Position.Y >= killHeight) continue;
-                Destroy(rb.Object);
-                _loose.RemoveAt(i);
+                var anchor = rb.Anchor;
+                p.Velocity += p.Gravity * dt;
+                var at = anchor.Position + p.Velocity * dt;
+                if (size <= 0f || at.Y < killHeight)
+                {
+                    Destroy(rb.Object);
+                    _loose.RemoveAt(i);
+                    continue;
+                }
+                anchor.Position = at;
+                anchor.LocalScale = p.Scale * size;
             }
             yield return Wait.OneFrame;
         }
+    }
+
+    /// <summary>A piece in flight: its velocity, its pull and its size before it began to shrink.</summary>
+    private sealed class LoosePiece
+    {
+        public required RigidBody Body;
+        public Vector3 Velocity;
+        public Vector3 Gravity;
+        public Vector3 Scale;
     }
 }

@@ -315,9 +315,10 @@ public static class TrackTemplates
                 Material = (ix + iy & 1) == 0 ? m.StoneLight : m.StoneDark,
                 CastsBlobShadow = false,
             });
-            // Loose pieces skid to a stop and sleep where they land.
-            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f, Friction = 0.5f, CanSleep = true });
-            piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f) });
+            // The boulder's box is what racers meet; the pieces take no part in the physics (their body and
+            // collider stay switched off), and once broken they fly on their own (see BreakObject).
+            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f, Friction = 0.5f, CanSleep = true, Enabled = false });
+            piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f), Enabled = false });
         }
         return o;
     }
