@@ -7,6 +7,7 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;
 
@@ -70,7 +71,7 @@ public sealed class OptionsKeeperTests : IDisposable
         Assert.Equal(0.7f, host.Engine.Audio.ChannelVolume(AudioChannel.Effects), 3);
         Assert.False(host.Engine.App.PauseOnFocusLoss);
         Assert.False(GameController.instance!.fpsText!.Object.ActiveInHierarchy);
-        Assert.True(host.Click("TapToStart"));
+        Assert.True(host.Click(ControlNames.TapToStart));
         Assert.True(host.RunUntil(() => GameController.instance.player.Enabled, 400));
         Assert.Equal(Key.Q, GameController.instance.SwitchShapesButtons[0]._button.Shortcut);
     }

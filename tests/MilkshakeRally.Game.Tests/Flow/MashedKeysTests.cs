@@ -52,7 +52,7 @@ public sealed class MashedKeysTests
 
         // On the pre-race screen the confirm key is the tap to start, never an upgrade card.
         host.Step();
-        Assert.Equal("TapToStart", host.Engine.Ui.FocusedButton?.Object.Name);
+        Assert.Equal(ControlNames.TapToStart, host.Engine.Ui.FocusedButton?.Object.Name);
         host.Press(confirm);
         Assert.True(gc.isRaceStarted);
         Assert.Equal(500 + reward, game.Store.ReadInt("Milkshake", 0));

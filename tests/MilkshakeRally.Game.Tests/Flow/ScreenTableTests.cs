@@ -122,14 +122,14 @@ public class ScreenTableTests
         Assert.True(game.Host.RunUntil(() => gc.CurrentScreen == GameScreen.RateUsPopup, 400));
         game.Host.RunSeconds(2.1f);
 
-        Assert.True(game.Host.Click("Rate"));
+        Assert.True(game.Host.Click(ControlNames.Rate));
         Assert.Equal(1, opened);
         Assert.Equal(browserStarts ? 0 : 1, gc.CurrentScreen == GameScreen.RateUsPopup ? 1 : 0);
         Assert.Equal(browserStarts ? 1 : 0, game.Store.ReadInt("RateUsShown", 0));
         Assert.Equal(!browserStarts, gc.rateUsProblem!.Object.ActiveInHierarchy);
         if (browserStarts) return;
         Assert.Equal("Could not open the page", gc.rateUsProblem.Text);
-        Assert.True(game.Host.Click("Later")); // the line goes with the popup
+        Assert.True(game.Host.Click(ControlNames.Later)); // the line goes with the popup
         Assert.False(gc.rateUsProblem.Object.ActiveSelf);
         Assert.Equal(0, game.Store.ReadInt("RateUsShown", 0));
     }

@@ -54,20 +54,20 @@ public sealed class OptionsPopupTests
         game.Host.RunSeconds(0.6f);
 
         // From the pre-race screen: the popup opens on its way back, never on a choice.
-        Choose(game, c, "OptionsButton");
-        AssertOn(game, GameScreen.Options, "OptionsClose");
-        Choose(game, c, "MusicDown");
+        Choose(game, c, ControlNames.OptionsButton);
+        AssertOn(game, GameScreen.Options, ControlNames.OptionsClose);
+        Choose(game, c, ControlNames.MusicDown);
         Assert.Equal(90, options.MusicVolume);
         Assert.Equal(0.9f, game.Host.Engine.Audio.ChannelVolume(AudioChannel.Music), 3);
-        Choose(game, c, "FpsReadout");
+        Choose(game, c, ControlNames.FpsReadout);
         Assert.False(options.ShowFrameRate);
         Assert.False(gc.fpsText!.Object.ActiveInHierarchy);
-        Choose(game, c, "FocusPause");
+        Choose(game, c, ControlNames.FocusPause);
         Assert.False(game.Host.Engine.App.PauseOnFocusLoss);
 
         // The controls page: a key already taken is refused and named; a free one is taken at once.
-        Choose(game, c, "OpenControls");
-        AssertOn(game, GameScreen.Controls, "ControlsClose");
+        Choose(game, c, ControlNames.OpenControls);
+        AssertOn(game, GameScreen.Controls, ControlNames.ControlsClose);
         var slot = c == Keyboard ? "Shape1Key" : "Shape1Pad";
         Choose(game, c, slot);
         Press(game, c == Keyboard ? Key.D2 : Key.GamepadNorth);
@@ -81,7 +81,7 @@ public sealed class OptionsPopupTests
 
         // Back out page by page to the pre-race screen, with the back key alone.
         Press(game, c.Back);
-        AssertOn(game, GameScreen.Options, "OptionsClose");
+        AssertOn(game, GameScreen.Options, ControlNames.OptionsClose);
         Press(game, c.Back);
         Assert.Equal(GameScreen.PreRace, gc.CurrentScreen);
 
@@ -98,8 +98,8 @@ public sealed class OptionsPopupTests
         // From the pause: the pause key does not let the race go under the options; closing them goes back to the pause.
         Press(game, c.Pause);
         Assert.Equal(GameScreen.Paused, gc.CurrentScreen);
-        Choose(game, c, "PauseOptions");
-        AssertOn(game, GameScreen.Options, "OptionsClose");
+        Choose(game, c, ControlNames.PauseOptions);
+        AssertOn(game, GameScreen.Options, ControlNames.OptionsClose);
         float frozen = game.GameTime;
         Press(game, c.Pause);
         Assert.Equal(GameScreen.Options, gc.CurrentScreen);
@@ -120,10 +120,10 @@ public sealed class OptionsPopupTests
         var host = game.Host;
         var options = GameOptions.Of(host.Engine);
         host.RunSeconds(0.6f);
-        Assert.True(host.Click("OptionsButton"));
+        Assert.True(host.Click(ControlNames.OptionsButton));
         Assert.Equal(GameScreen.Options, game.Controller.CurrentScreen);
 
-        foreach (var name in new[] { "MusicDown", "MusicDown", "EffectsDown", "EffectsUp", "EffectsDown", "Fullscreen", "WindowSize", "FramePacing", "FpsReadout", "FocusPause" })
+        foreach (var name in new[] { ControlNames.MusicDown, ControlNames.MusicDown, ControlNames.EffectsDown, ControlNames.EffectsUp, ControlNames.EffectsDown, ControlNames.Fullscreen, ControlNames.WindowSize, ControlNames.FramePacing, ControlNames.FpsReadout, ControlNames.FocusPause })
             Assert.True(host.Click(name), name);
         Assert.Equal((80, 90), (options.MusicVolume, options.EffectsVolume));
         Assert.True(options.Fullscreen);
@@ -132,7 +132,7 @@ public sealed class OptionsPopupTests
         Assert.False(options.ShowFrameRate);
         Assert.False(host.Engine.App.PauseOnFocusLoss);
         // Headless there is no GL to multisample: the choice is not offered.
-        Assert.False(host.Find("Multisampling")!.ActiveInHierarchy);
+        Assert.False(host.Find(ControlNames.Multisampling)!.ActiveInHierarchy);
 
         // The volume bar follows a drag.
         var bar = host.Find("MusicVolume")!;
@@ -144,14 +144,14 @@ public sealed class OptionsPopupTests
         host.Step(2);
         Assert.InRange(options.MusicVolume, 23, 27);
 
-        Assert.True(host.Click("OpenControls"));
+        Assert.True(host.Click(ControlNames.OpenControls));
         Assert.True(host.Click("PauseKey"));
         host.Press(Key.K);
         Assert.Equal(Key.K, options.Actions.KeyboardKey(GameAction.Pause));
-        Assert.True(host.Click("ControlsDefaults"));
+        Assert.True(host.Click(ControlNames.ControlsDefaults));
         Assert.True(options.Actions.IsDefault());
-        Assert.True(host.Click("ControlsClose"));
-        Assert.True(host.Click("OptionsClose"));
+        Assert.True(host.Click(ControlNames.ControlsClose));
+        Assert.True(host.Click(ControlNames.OptionsClose));
         Assert.Equal(GameScreen.PreRace, game.Controller.CurrentScreen);
     }
 }

@@ -30,25 +30,25 @@ public sealed class ProgressAndSoundTests
             using var game = new GameSceneFixture(store);
             var host = game.Host;
             host.RunSeconds(0.6f);
-            Assert.True(host.Click("OptionsButton"));
-            Assert.True(host.Click("ResetProgress"));
+            Assert.True(host.Click(ControlNames.OptionsButton));
+            Assert.True(host.Click(ControlNames.ResetProgress));
             host.Step(); // the focus settles on the new page
             Assert.Equal(GameScreen.ResetProgress, game.Controller.CurrentScreen);
-            Assert.Equal("ResetCancel", host.Engine.Ui.FocusedButton?.Object.Name);
+            Assert.Equal(ControlNames.ResetCancel, host.Engine.Ui.FocusedButton?.Object.Name);
             var text = OptionsPopup.instance!.resetText!;
             Assert.StartsWith("Level 6, 300 milkshakes, every upgrade", text.Text);
 
             // Enter on the opening focus and Esc both keep everything.
             host.Press(Key.Enter);
             Assert.Equal(GameScreen.Options, game.Controller.CurrentScreen);
-            Assert.True(host.Click("ResetProgress"));
+            Assert.True(host.Click(ControlNames.ResetProgress));
             host.Step(); // a key acts on the page from the frame after it comes up
             host.Press(Key.Escape);
             Assert.Equal(GameScreen.Options, game.Controller.CurrentScreen);
             Assert.Equal(5, store.ReadInt(ProgressKeys.LevelNo));
 
-            Assert.True(host.Click("ResetProgress"));
-            Assert.True(host.Click("ResetConfirm"));
+            Assert.True(host.Click(ControlNames.ResetProgress));
+            Assert.True(host.Click(ControlNames.ResetConfirm));
             Assert.Equal((0, 0, 2, 0), (store.ReadInt(ProgressKeys.LevelNo), store.ReadInt(ProgressKeys.Milkshake),
                 store.ReadInt(ProgressKeys.UnlockedShapesCount), store.ReadInt(ProgressKeys.ShapeLevel(Shape.Car))));
             Assert.Equal((1, 0, 1), (store.ReadInt("FirstTime"), store.ReadInt(ProgressKeys.Sounds), store.ReadInt(ProgressKeys.Music)));
@@ -81,9 +81,9 @@ public sealed class ProgressAndSoundTests
         game.Tap();
         Assert.True(host.RunUntil(() => gc.player.Enabled, 400));
         host.Press(Key.P);
-        Assert.True(host.Click("PauseOptions"));
-        Assert.True(host.Click("ResetProgress"));
-        Assert.True(host.Click("ResetConfirm"));
+        Assert.True(host.Click(ControlNames.PauseOptions));
+        Assert.True(host.Click(ControlNames.ResetProgress));
+        Assert.True(host.Click(ControlNames.ResetConfirm));
         host.Step();
         Assert.Equal(GameScreen.PreRace, gc.Flow.Screen);
         Assert.Equal(GameScreen.ResetProgress, gc.CurrentScreen);

@@ -3,6 +3,7 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests.Progression;
 
@@ -151,7 +152,7 @@ public sealed class ProgressTests
                 "nothing came after the finish");
             // What the unlock screen's continue and claim controls do (a rate-us popup may lie over them).
             if (!gc.LevelWinPanel.ActiveSelf) gc.ShowLevelCompleteDelay();
-            Assert.True(game.Host.RunUntil(() => game.Host.Find("NoThanks")!.ActiveSelf, 400), "no reward choice");
+            Assert.True(game.Host.RunUntil(() => game.Host.Find(ControlNames.NoThanks)!.ActiveSelf, 400), "no reward choice");
             gc.ContinueWithNoDouble();
             Assert.True(game.Host.RunUntil(() => gc.TapToStartButton.ActiveSelf && !gc.loadingScreen.ActiveSelf, 600), "the next level did not come");
 
