@@ -21,7 +21,8 @@ public class AdFrameBenchmarks
     {
         var log = new DebugLog();
         _ads = new AdServices(log, new AppServices(log), settings: AdSimulationSettings.For(AdSimulationProfile.Instant)
-            with { InterstitialSeconds = float.MaxValue });
+            with
+        { InterstitialSeconds = float.MaxValue });
         _queue = new MainThreadQueue(log);
         _ads.Direct.Start(null);
         _ads.Mediation.Start();

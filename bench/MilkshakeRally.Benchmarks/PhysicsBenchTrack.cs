@@ -1,9 +1,9 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Benchmarks;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using MilkshakeRally.Game.Content;
-using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Benchmarks;
 

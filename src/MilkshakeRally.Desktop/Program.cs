@@ -1,7 +1,7 @@
 using MilkshakeRally.Desktop.CommandLine;
+using MilkshakeRally.Desktop.Hosting;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Storage;
-using MilkshakeRally.Desktop.Hosting;
 
 namespace MilkshakeRally.Desktop;
 

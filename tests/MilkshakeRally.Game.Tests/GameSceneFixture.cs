@@ -18,7 +18,10 @@ internal sealed class GameSceneFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
-            Store = store, Seed = seed, ExpectErrors = expectErrors, App = app,
+            Store = store,
+            Seed = seed,
+            ExpectErrors = expectErrors,
+            App = app,
             Log = log is null ? null : new Platform.Services.DebugLog(log),
         });
         GameScene.Register(Host.Engine.Catalog);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.Services;
+using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Game.Tests;
 

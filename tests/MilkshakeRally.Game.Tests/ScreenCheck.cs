@@ -1,7 +1,7 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests;
 

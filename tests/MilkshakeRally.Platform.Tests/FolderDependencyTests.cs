@@ -48,7 +48,10 @@ public partial class FolderDependencyTests
     {
         var graph = new Dictionary<string, HashSet<string>>
         {
-            ["A"] = ["B"], ["B"] = ["C"], ["C"] = ["A"], ["D"] = ["A"],
+            ["A"] = ["B"],
+            ["B"] = ["C"],
+            ["C"] = ["A"],
+            ["D"] = ["A"],
         };
         Assert.Equal(["A", "B", "C", "A"], FindCycle(graph));
         graph["C"].Clear();
@@ -65,12 +68,12 @@ public partial class FolderDependencyTests
             if (folder is "bin" or "obj") continue;
             var uses = new HashSet<string>();
             foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
-            foreach (var line in File.ReadLines(file))
-            {
-                if (line.TrimStart().StartsWith("namespace ", StringComparison.Ordinal)) continue;
-                foreach (Match m in namespaceName.Matches(line))
-                    if (m.Groups[1].Value != folder) uses.Add(m.Groups[1].Value);
-            }
+                foreach (var line in File.ReadLines(file))
+                {
+                    if (line.TrimStart().StartsWith("namespace ", StringComparison.Ordinal)) continue;
+                    foreach (Match m in namespaceName.Matches(line))
+                        if (m.Groups[1].Value != folder) uses.Add(m.Groups[1].Value);
+                }
             graph[folder] = uses;
         }
         foreach (var used in graph.Values.SelectMany(u => u).ToList())

@@ -4,8 +4,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using MilkshakeRally.Game.Automation;
 using MilkshakeRally.Game.Options;
-using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Desktop.CommandLine;
 

@@ -9,8 +9,8 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
-using Raylib_cs;
 using MilkshakeRally.Platform.UI;
+using Raylib_cs;
 
 namespace MilkshakeRally.Desktop.Hosting;
 

@@ -1,6 +1,6 @@
 using MilkshakeRally.Game;
-using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Platform.Storage;
 
 namespace MilkshakeRally.Desktop.Hosting;
 

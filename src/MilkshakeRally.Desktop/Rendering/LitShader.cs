@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using MilkshakeRally.Platform.Graphics;
+using Raylib_cs;
 
 namespace MilkshakeRally.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Graphics;
 using Raylib_cs;
-using RlMesh = Raylib_cs.Mesh;
 using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace MilkshakeRally.Desktop.Rendering;
 

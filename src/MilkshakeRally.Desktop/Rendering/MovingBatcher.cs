@@ -1,7 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Platform.Graphics;
-using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
 using Material = MilkshakeRally.Platform.Graphics.Material;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
 
 namespace MilkshakeRally.Desktop.Rendering;
 

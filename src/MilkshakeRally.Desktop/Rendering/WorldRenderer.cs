@@ -3,8 +3,8 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Services;
 using Raylib_cs;
 using static MilkshakeRally.Desktop.Rendering.RaylibConvert;
-using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
 using Material = MilkshakeRally.Platform.Graphics.Material;
+using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace MilkshakeRally.Desktop.Rendering;

@@ -1,11 +1,11 @@
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Racing;
-using MilkshakeRally.Game.Track;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Automation;
 

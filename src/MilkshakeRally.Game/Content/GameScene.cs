@@ -3,14 +3,14 @@ using MilkshakeRally.Game.Content.Art;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Content.Sound;
 using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
 using static MilkshakeRally.Game.Content.Interface.UiKit;
-using MilkshakeRally.Game.Track;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Content;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Art;
 using MilkshakeRally.Game.Content.Sound;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Animation;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

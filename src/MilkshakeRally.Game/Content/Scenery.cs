@@ -1,9 +1,9 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Art;
 using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Content;
 

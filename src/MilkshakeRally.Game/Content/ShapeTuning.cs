@@ -1,7 +1,7 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Game.Content;
 

@@ -1,8 +1,8 @@
+using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Flow;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Options;
 

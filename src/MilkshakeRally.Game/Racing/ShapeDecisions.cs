@@ -1,6 +1,6 @@
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Racing;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
+using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Animation;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Track;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Racing;
 

@@ -1,5 +1,5 @@
-using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Platform.Routines;
 
 namespace MilkshakeRally.Game.Screens;
 

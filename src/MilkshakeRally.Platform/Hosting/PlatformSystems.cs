@@ -3,8 +3,8 @@ using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Platform.UI;
 using MilkshakeRally.Platform.Threading;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Hosting;
 

@@ -15,6 +15,7 @@ internal static class UnixFiles
     public static readonly int ELOOP = OperatingSystem.IsMacOS() ? 62 : 40;
     public static readonly int ENAMETOOLONG = OperatingSystem.IsMacOS() ? 63 : 36;
 
+#pragma warning disable IDE1006 // libc's own names
     public const int S_IFMT = 0xF000;
     public const int S_IFIFO = 0x1000;
     public const int S_IFCHR = 0x2000;
@@ -23,6 +24,7 @@ internal static class UnixFiles
     public const int S_IFREG = 0x8000;
     public const int S_IFLNK = 0xA000;
     public const int S_IFSOCK = 0xC000;
+#pragma warning restore IDE1006
 
     public static bool Available => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 

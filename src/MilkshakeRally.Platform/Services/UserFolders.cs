@@ -61,30 +61,30 @@ public sealed class UserFolders
         switch (platform)
         {
             case UserPlatform.Windows:
-            {
-                string? profile = Absolute(environment("USERPROFILE"), true);
-                data = config = Pick(environment("APPDATA"), profile, @"AppData\Roaming", names.Display, true);
-                state = Pick(environment("LOCALAPPDATA"), profile, @"AppData\Local", names.Display, true);
-                missing = "APPDATA, LOCALAPPDATA and USERPROFILE are not set to absolute paths";
-                break;
-            }
+                {
+                    string? profile = Absolute(environment("USERPROFILE"), true);
+                    data = config = Pick(environment("APPDATA"), profile, @"AppData\Roaming", names.Display, true);
+                    state = Pick(environment("LOCALAPPDATA"), profile, @"AppData\Local", names.Display, true);
+                    missing = "APPDATA, LOCALAPPDATA and USERPROFILE are not set to absolute paths";
+                    break;
+                }
             case UserPlatform.MacOS:
-            {
-                string? home = Absolute(environment("HOME"), false);
-                data = config = Pick(null, home, "Library/Application Support", names.Display, false);
-                state = Pick(null, home, "Library/Logs", names.Display, false);
-                missing = "HOME is not set to an absolute path";
-                break;
-            }
+                {
+                    string? home = Absolute(environment("HOME"), false);
+                    data = config = Pick(null, home, "Library/Application Support", names.Display, false);
+                    state = Pick(null, home, "Library/Logs", names.Display, false);
+                    missing = "HOME is not set to an absolute path";
+                    break;
+                }
             default:
-            {
-                string? home = Absolute(environment("HOME"), false);
-                data = Pick(environment("XDG_DATA_HOME"), home, ".local/share", names.Unix, false);
-                state = Pick(environment("XDG_STATE_HOME"), home, ".local/state", names.Unix, false);
-                config = Pick(environment("XDG_CONFIG_HOME"), home, ".config", names.Unix, false);
-                missing = "HOME is not set to an absolute path";
-                break;
-            }
+                {
+                    string? home = Absolute(environment("HOME"), false);
+                    data = Pick(environment("XDG_DATA_HOME"), home, ".local/share", names.Unix, false);
+                    state = Pick(environment("XDG_STATE_HOME"), home, ".local/state", names.Unix, false);
+                    config = Pick(environment("XDG_CONFIG_HOME"), home, ".config", names.Unix, false);
+                    missing = "HOME is not set to an absolute path";
+                    break;
+                }
         }
         if (data != null && state != null && config != null) return new UserFolders(data, state, config, null);
 

@@ -1,6 +1,6 @@
-using MilkshakeRally.Platform.Services;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using MilkshakeRally.Platform.Services;
 
 namespace MilkshakeRally.Platform.Storage;
 

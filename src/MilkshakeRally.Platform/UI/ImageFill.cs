@@ -24,19 +24,19 @@ public static class ImageFill
         switch (method)
         {
             case FillMethod.Horizontal when origin == FillOrigin.Right:
-            {
-                float w = rect.Width * a;
-                return new FillRegion(new ScreenRect(rect.Right - w, rect.Y, w, rect.Height), new Vector2(1f - a, 0f), Vector2.One);
-            }
+                {
+                    float w = rect.Width * a;
+                    return new FillRegion(new ScreenRect(rect.Right - w, rect.Y, w, rect.Height), new Vector2(1f - a, 0f), Vector2.One);
+                }
             case FillMethod.Horizontal:
                 return new FillRegion(rect with { Width = rect.Width * a }, Vector2.Zero, new Vector2(a, 1f));
             case FillMethod.Vertical when origin == FillOrigin.Top:
                 return new FillRegion(rect with { Height = rect.Height * a }, Vector2.Zero, new Vector2(1f, a));
             case FillMethod.Vertical:
-            {
-                float h = rect.Height * a;
-                return new FillRegion(new ScreenRect(rect.X, rect.Bottom - h, rect.Width, h), new Vector2(0f, 1f - a), Vector2.One);
-            }
+                {
+                    float h = rect.Height * a;
+                    return new FillRegion(new ScreenRect(rect.X, rect.Bottom - h, rect.Width, h), new Vector2(0f, 1f - a), Vector2.One);
+                }
             default:
                 return new FillRegion(rect, Vector2.Zero, Vector2.One);
         }

@@ -1,8 +1,8 @@
 using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Hosting;
-using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Services;

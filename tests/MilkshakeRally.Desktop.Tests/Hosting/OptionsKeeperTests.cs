@@ -2,12 +2,12 @@ using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Hosting;
 using MilkshakeRally.Game;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;
 

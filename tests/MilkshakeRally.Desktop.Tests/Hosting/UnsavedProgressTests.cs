@@ -2,9 +2,9 @@ using MilkshakeRally.Desktop.CommandLine;
 using MilkshakeRally.Desktop.Hosting;
 using MilkshakeRally.Desktop.Rendering;
 using MilkshakeRally.Game;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;
 

@@ -57,8 +57,16 @@ public sealed class PlatformIconsTests : IDisposable
         Assert.Equal(icns.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
         var expected = new Dictionary<string, int>
         {
-            ["icp4"] = 16, ["ic11"] = 32, ["icp5"] = 32, ["ic12"] = 64, ["ic07"] = 128,
-            ["ic13"] = 256, ["ic08"] = 256, ["ic14"] = 512, ["ic09"] = 512, ["ic10"] = 1024,
+            ["icp4"] = 16,
+            ["ic11"] = 32,
+            ["icp5"] = 32,
+            ["ic12"] = 64,
+            ["ic07"] = 128,
+            ["ic13"] = 256,
+            ["ic08"] = 256,
+            ["ic14"] = 512,
+            ["ic09"] = 512,
+            ["ic10"] = 1024,
         };
         var seen = new List<string>();
         int at = 8;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content.Track;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Audio;
@@ -8,7 +9,6 @@ using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 

@@ -1,9 +1,9 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 

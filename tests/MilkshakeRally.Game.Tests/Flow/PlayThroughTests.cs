@@ -1,13 +1,13 @@
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Tests.Ads;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Racing;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 

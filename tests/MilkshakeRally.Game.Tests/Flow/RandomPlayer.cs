@@ -2,13 +2,13 @@ using System.Numerics;
 using System.Text;
 using MilkshakeRally.Game.Content.Interface;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Racing;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Flow;
 

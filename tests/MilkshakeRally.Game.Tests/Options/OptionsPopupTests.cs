@@ -1,9 +1,9 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Options;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests.Options;
 

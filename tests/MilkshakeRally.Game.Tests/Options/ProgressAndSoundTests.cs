@@ -1,12 +1,12 @@
 using MilkshakeRally.Game.Content.Interface;
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Game.Options;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Flow;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Options;
 

@@ -1,9 +1,9 @@
 using CsCheck;
+using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
-using MilkshakeRally.Game.Progression;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game.Tests.Progression;
 

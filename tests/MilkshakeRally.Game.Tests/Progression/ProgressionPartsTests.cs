@@ -1,9 +1,9 @@
+using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Hud;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.Time;
-using MilkshakeRally.Game.Progression;
-using MilkshakeRally.Game.Flow;
-using MilkshakeRally.Game.Hud;
 
 namespace MilkshakeRally.Game.Tests.Progression;
 

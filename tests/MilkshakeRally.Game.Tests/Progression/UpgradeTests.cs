@@ -1,9 +1,9 @@
 using System.Numerics;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Progression;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 

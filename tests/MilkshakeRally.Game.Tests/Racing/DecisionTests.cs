@@ -1,9 +1,9 @@
-using MilkshakeRally.Game.Content;
 using System.Numerics;
+using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Services;
 using static MilkshakeRally.Game.Shape;
-using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Content.Sound;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 

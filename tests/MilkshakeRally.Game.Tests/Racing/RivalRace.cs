@@ -1,6 +1,6 @@
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Storage;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 

@@ -3,11 +3,11 @@ using System.Text;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Content.Sound;
 using MilkshakeRally.Game.Content.Track;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 

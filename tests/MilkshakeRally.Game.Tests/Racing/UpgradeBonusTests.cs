@@ -1,6 +1,6 @@
 using System.Numerics;
-using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Game.Racing;
+using MilkshakeRally.Platform.Physics;
 
 namespace MilkshakeRally.Game.Tests.Racing;
 
@@ -49,10 +49,18 @@ public class UpgradeBonusTests
         r.UpdateAdditionalSpeeds();
         var full = new Dictionary<Shape, float>
         {
-            [Shape.Human] = r.humanSpeed, [Shape.Car] = r.carSpeed, [Shape.Helicopter] = r.helicopterSpeed,
-            [Shape.Glider] = r.gliderMaxSpeed, [Shape.Boat] = r.boatMaxSpeed, [Shape.MonsterTruck] = r.monsterTruckSpeed,
-            [Shape.Cycle] = r.cycleSpeed, [Shape.Driller] = r.drillerSpeed, [Shape.Scooty] = r.scootySpeed,
-            [Shape.SnowBike] = r.snowBikeSpeed, [Shape.Train] = r.trainSpeed, [Shape.SurfBoat] = r.surfBoardSpeed,
+            [Shape.Human] = r.humanSpeed,
+            [Shape.Car] = r.carSpeed,
+            [Shape.Helicopter] = r.helicopterSpeed,
+            [Shape.Glider] = r.gliderMaxSpeed,
+            [Shape.Boat] = r.boatMaxSpeed,
+            [Shape.MonsterTruck] = r.monsterTruckSpeed,
+            [Shape.Cycle] = r.cycleSpeed,
+            [Shape.Driller] = r.drillerSpeed,
+            [Shape.Scooty] = r.scootySpeed,
+            [Shape.SnowBike] = r.snowBikeSpeed,
+            [Shape.Train] = r.trainSpeed,
+            [Shape.SurfBoat] = r.surfBoardSpeed,
         };
         foreach (var (s, speed) in full)
             Assert.Equal(ShapeShifter.Bonus(speed, 1 + (int)s), r.AdditionalSpeed(s));

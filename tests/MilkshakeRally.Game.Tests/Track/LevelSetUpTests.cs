@@ -1,7 +1,7 @@
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Tests.Track;
 

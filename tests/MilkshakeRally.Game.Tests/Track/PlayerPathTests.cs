@@ -1,11 +1,11 @@
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Tests.Ads;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Storage;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Racing;
 
 namespace MilkshakeRally.Game.Tests.Track;
 

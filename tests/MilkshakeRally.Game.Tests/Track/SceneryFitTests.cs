@@ -1,8 +1,8 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game.Tests.Track;
 

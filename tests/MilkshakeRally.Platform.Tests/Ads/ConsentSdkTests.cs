@@ -1,5 +1,5 @@
-using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Ads;
+using MilkshakeRally.Platform.Services;
 using MilkshakeRally.Platform.Tests.Storage;
 
 namespace MilkshakeRally.Platform.Tests.Ads;

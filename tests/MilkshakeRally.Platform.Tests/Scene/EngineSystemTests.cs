@@ -4,8 +4,8 @@ using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Platform.UI;
 using MilkshakeRally.Platform.Threading;
+using MilkshakeRally.Platform.UI;
 
 namespace MilkshakeRally.Platform.Tests.Scene;
 

@@ -1,14 +1,14 @@
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Hud;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Game.Screens;
+using MilkshakeRally.Game.Track;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Progression;
-using MilkshakeRally.Game.Hud;
-using MilkshakeRally.Game.Track;
 
 namespace MilkshakeRally.Game;
 

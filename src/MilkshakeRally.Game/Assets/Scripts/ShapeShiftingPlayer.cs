@@ -1,8 +1,8 @@
+using MilkshakeRally.Game.Progression;
+using MilkshakeRally.Game.Racing;
 using MilkshakeRally.Platform.Audio;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Racing;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 

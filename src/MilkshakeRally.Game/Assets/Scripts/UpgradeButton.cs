@@ -1,8 +1,8 @@
 using System.Numerics;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 

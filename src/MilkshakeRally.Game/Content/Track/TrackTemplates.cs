@@ -198,8 +198,8 @@ public static class TrackTemplates
         var b = new TrackPieceBuilder("Stones");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "Stone", Palette.StoneDark);
         foreach (float z in new[] { 8f, 17f, 26f })
-        foreach (float x in TrackLayout.Lanes)
-            b.Child(Boulder(m), new(x, 0, z));
+            foreach (float x in TrackLayout.Lanes)
+                b.Child(Boulder(m), new(x, 0, z));
         return b.Build(m.Track);
     }
 
@@ -221,8 +221,8 @@ public static class TrackTemplates
         var b = new TrackPieceBuilder("Railway");
         b.Solid(new(0, -Slab / 2, L / 2), new(W, Slab, L), "railway", Color4.FromBytes(120, 110, 100));
         for (float z = 0.6f; z < L; z += 1.2f)
-        foreach (float x in TrackLayout.Lanes)
-            b.Look(new(x, 0.06f, z), new(2.4f, 0.12f, 0.4f), Palette.Sleeper);
+            foreach (float x in TrackLayout.Lanes)
+                b.Look(new(x, 0.06f, z), new(2.4f, 0.12f, 0.4f), Palette.Sleeper);
         foreach (float x in TrackLayout.Lanes)
         {
             b.Look(new(x - 0.75f, 0.18f, L / 2), new(0.12f, 0.14f, L), Palette.Steel);
@@ -262,13 +262,13 @@ public static class TrackTemplates
         // The run-out ends in a wall: a finished player walks on until it, never off the end into the void.
         b.Solid(new(0, RunOutWallHeight / 2, RunOutLength - 0.5f), new(W + 2, RunOutWallHeight, 1), "Blocker", Palette.WallWhite);
         for (int i = 0; i < 13; i++)
-        for (int j = 0; j < 2; j++)
-            b.Look(new(-W / 2 + 0.5f + i, 0.01f, 0.5f + j), new(1, 0.02f, 1), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
+            for (int j = 0; j < 2; j++)
+                b.Look(new(-W / 2 + 0.5f + i, 0.01f, 0.5f + j), new(1, 0.02f, 1), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
         b.Look(new(-W / 2 - 0.5f, 3.5f, 0), new(0.8f, 7, 0.8f), Palette.WallWhite);
         b.Look(new(W / 2 + 0.5f, 3.5f, 0), new(0.8f, 7, 0.8f), Palette.WallWhite);
         for (int i = 0; i < 15; i++)
-        for (int j = 0; j < 2; j++)
-            b.Look(new(-W / 2 - 0.5f + i * 1f, 6.5f + j * 0.8f, 0), new(1, 0.8f, 0.4f), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
+            for (int j = 0; j < 2; j++)
+                b.Look(new(-W / 2 - 0.5f + i * 1f, 6.5f + j * 0.8f, 0), new(1, 0.8f, 0.4f), ((i + j) & 1) == 0 ? Color4.White : Color4.Black);
         var runOut = b.Build(m.Track);
         runOut.Anchor.SetParent(root.Anchor, keepWorld: false);
         return root;
@@ -304,22 +304,22 @@ public static class TrackTemplates
         var chunk = MeshBuilder.Box(1.2f, 1.05f, 0.9f, Color4.White);
         int n = 0;
         for (int ix = 0; ix < 2; ix++)
-        for (int iy = 0; iy < 2; iy++)
-        {
-            var piece = o.CreateChild($"piece{n++}");
-            piece.Anchor.LocalPosition = new Vector3(ix * 1.3f - 0.65f, iy * 1.1f + 0.55f, 0);
-            piece.Anchor.LocalEulerAngles = new Vector3(5 * iy, 10 * ix, 0);
-            piece.Add(new MeshRenderer
+            for (int iy = 0; iy < 2; iy++)
             {
-                Mesh = chunk,
-                Material = (ix + iy & 1) == 0 ? m.StoneLight : m.StoneDark,
-                CastsBlobShadow = false,
-            });
-            // The boulder's box is what racers meet; the pieces take no part in the physics (their body and
-            // collider stay switched off), and once broken they fly on their own (see BreakObject).
-            piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f, Friction = 0.5f, CanSleep = true, Enabled = false });
-            piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f), Enabled = false });
-        }
+                var piece = o.CreateChild($"piece{n++}");
+                piece.Anchor.LocalPosition = new Vector3(ix * 1.3f - 0.65f, iy * 1.1f + 0.55f, 0);
+                piece.Anchor.LocalEulerAngles = new Vector3(5 * iy, 10 * ix, 0);
+                piece.Add(new MeshRenderer
+                {
+                    Mesh = chunk,
+                    Material = (ix + iy & 1) == 0 ? m.StoneLight : m.StoneDark,
+                    CastsBlobShadow = false,
+                });
+                // The boulder's box is what racers meet; the pieces take no part in the physics (their body and
+                // collider stay switched off), and once broken they fly on their own (see BreakObject).
+                piece.Add(new RigidBody { IsKinematic = true, UseGravity = true, Mass = 1f, Friction = 0.5f, CanSleep = true, Enabled = false });
+                piece.Add(new MeshCollider { Size = new Vector3(1.2f, 1.05f, 0.9f), Enabled = false });
+            }
         return o;
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
+using MilkshakeRally.Game.Progression;
 using MilkshakeRally.Platform.Ads;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Progression;
 
 namespace MilkshakeRally.Game;
 

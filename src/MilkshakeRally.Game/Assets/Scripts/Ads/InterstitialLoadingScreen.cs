@@ -1,5 +1,5 @@
-using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Game;
 

@@ -1,6 +1,6 @@
+using MilkshakeRally.Game.Flow;
 using MilkshakeRally.Platform.Routines;
 using MilkshakeRally.Platform.Scene;
-using MilkshakeRally.Game.Flow;
 
 namespace MilkshakeRally.Game;
 
