@@ -123,6 +123,7 @@ public sealed class GameController : Component
         FinishWaitScreen = new FinishWaitScreen(this);
         Unlocking = new UnlockScreen(this);
         LevelComplete = new LevelCompleteScreen(this);
+        RateUsPopup = new RateUsScreen(this);
         // The race flag follows the screen: on from the tap until the race is left, set nowhere else.
         Flow = FlowScreens.For(this, screen => isRaceStarted = screen is GameScreen.Shuffle or GameScreen.Race);
     }
@@ -133,6 +134,7 @@ public sealed class GameController : Component
     internal FinishWaitScreen FinishWaitScreen { get; }
     internal UnlockScreen Unlocking { get; }
     internal LevelCompleteScreen LevelComplete { get; }
+    internal RateUsScreen RateUsPopup { get; }
 
     /// <summary>Everything placed for the current track.</summary>
     public IReadOnlyList<SceneObject> LevelObjects => Track.Objects;
@@ -142,7 +144,7 @@ public sealed class GameController : Component
     internal ShapeUnlocks Unlocks => _unlocks ??= new ShapeUnlocks(SavedProgress);
     internal UpgradeOrder Upgrading => _upgrading ??= new UpgradeOrder(SavedProgress);
     internal LevelRewards Rewards => _rewards ??= new LevelRewards(SavedProgress);
-    private RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(SavedProgress, Random);
+    internal RateUsOffer RateUsChance => _rateUs ??= new RateUsOffer(SavedProgress, Random);
     private InternetWatchdog Watchdog => _watchdog ??= new InternetWatchdog(Time, App);
     private readonly FrameRateReadout _readout = new();
     internal Progress SavedProgress => Progress.Of(Engine);
@@ -313,7 +315,7 @@ public sealed class GameController : Component
     public void ReloadProgress()
     {
         BackToMenu();
-        levelNo = Store.ReadInt(ProgressKeys.LevelNo, 0);
+        levelNo = SavedProgress.LevelNo;
         Unlocks.Load();
         RateUsChance.Load();
         Upgrades.SetActive(false);
@@ -364,39 +366,15 @@ public sealed class GameController : Component
     /// <summary>The app's package identifier on the store (configuration of the build).</summary>
     public string packageId = "com.milkshakerally.game";
 
-    private string StoreListingAddress => RateUsOffer.ListingAddress(storeHost, packageId);
+    internal string StoreListingAddress => RateUsOffer.ListingAddress(storeHost, packageId);
 
     public void RateUs() => App.OpenWebAddress(StoreListingAddress);
 
-    public void ShowRateUsWithProbability(int probability)
-    {
-        if (RateUsChance.Draw(probability)) Flow.Push(GameScreen.RateUsPopup);
-    }
+    public void ShowRateUsWithProbability(int probability) => RateUsPopup.Offer(probability);
 
-    /// <summary>Shown on the rate-us popup when no browser could be started for the store page.</summary>
-    public const string PageNotOpenedText = "Could not open the page";
+    public void RateUsButtonClicked() => RateUsPopup.Follow();
 
-    public void RateUsButtonClicked()
-    {
-        // The page first: with no browser to open it the player is told, the popup stays and the offer stands.
-        if (!App.OpenWebAddress(StoreListingAddress))
-        {
-            if (rateUsProblem is not null)
-            {
-                rateUsProblem.Text = PageNotOpenedText;
-                rateUsProblem.Object.SetActive(true);
-            }
-            return;
-        }
-        RateUsChance.MarkFollowed();
-        CloseRateUsPopup();
-    }
-
-    public void CloseRateUsPopup()
-    {
-        rateUsProblem?.Object.SetActive(false);
-        Flow.Pop(GameScreen.RateUsPopup);
-    }
+    public void CloseRateUsPopup() => RateUsPopup.Close();
 
     // ---- watchdog and readout ----
 
