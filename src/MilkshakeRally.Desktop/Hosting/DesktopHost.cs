@@ -33,6 +33,7 @@ public sealed class DesktopHost
     private readonly WindowSettings _savedSettings;
     private readonly WindowSettings _settings;
     private readonly WindowPlacement _window = new();
+    private bool _softwareGl;
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null)
     {
@@ -130,7 +131,7 @@ public sealed class DesktopHost
 
     private int RunWindow(Task<BootedEngine> booting, string screenshots, Task<UiFontAtlas> fontAtlas)
     {
-        using var world = new WorldRenderer();
+        using var world = new WorldRenderer(vertexLit: _options.VertexLit ?? _softwareGl);
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
@@ -253,13 +254,14 @@ public sealed class DesktopHost
         // is open, so the default opens without and reopens with multisampling on a hardware GL.
         if (!InitWindow(screenshotFolder, _options.Msaa == true)) return false;
         string? renderer = GlRenderer.Current();
-        bool software = GlRenderer.IsSoftware(renderer);
+        bool software = _softwareGl = GlRenderer.IsSoftware(renderer);
         if (_options.Msaa is null && !software)
         {
             Raylib.CloseWindow();
             if (!InitWindow(screenshotFolder, msaa: true)) return false;
         }
-        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_options.Msaa ?? !software ? "on" : "off")}.");
+        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_options.Msaa ?? !software ? "on" : "off")}; " +
+            $"lighting {(_options.VertexLit ?? software ? "fast (per vertex)" : "full (per pixel)")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);

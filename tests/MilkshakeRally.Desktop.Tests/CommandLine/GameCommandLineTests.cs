@@ -33,6 +33,8 @@ public class GameCommandLineTests
         { "", o => o is { Msaa: null, Profile: false } },
         { "--msaa on --profile", o => o is { Msaa: true, Profile: true } },
         { "--msaa OFF", o => o.Msaa == false },
+        { "--quality fast", o => o.VertexLit == true },
+        { "--quality FULL", o => o is { VertexLit: false, Msaa: null } },
     };
 
     [Theory]
@@ -89,6 +91,7 @@ public class GameCommandLineTests
     [InlineData("--autoplay --bot Best", "--bot must be best, average or never")]
     [InlineData("--bot never", "--bot goes with --autoplay")]
     [InlineData("--msaa 4", "--msaa must be on or off")]
+    [InlineData("--quality high", "--quality must be fast or full")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();
