@@ -50,7 +50,6 @@ internal sealed class FrameProfiler
         if (timed && _count < _ticks.Length)
         {
             _bytes[_count] = now - _lastAllocated;
-            if (_bytes[_count] > 0 && Environment.GetEnvironmentVariable("MR_DUMP") == "1") Console.WriteLine($"ALLOC frame {_frames} {_bytes[_count]} B");
             _ticks[_count++] = elapsed;
         }
         _lastAllocated = now;
