@@ -5,7 +5,8 @@ using Raylib_cs;
 
 // Usage: BareRaylib [--frames N] [--cubes N] [--msaa on|off] [--fps N]
 // Opens a 1280x720 window with the game's flags, draws N lit-less cubes (one DrawMesh each) under a 3D camera,
-// uncapped unless --fps caps it, and prints the time from process start to the first drawn frame and the frame-time percentiles.
+// uncapped unless --fps caps it, and prints the time from process start to the first drawn frame, the frame-time
+// percentiles and the CPU time (all threads) per frame.
 int frames = 600, cubes = 140, fps = 0;
 bool msaa = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -34,8 +35,10 @@ for (int i = 0; i < cubes; i++)
 
 var ticks = new long[frames];
 double firstFrameMs = 0;
+var cpu = TimeSpan.Zero;
 for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
 {
+    var cpu0 = Environment.CpuUsage.TotalTime;
     long t0 = Stopwatch.GetTimestamp();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.SkyBlue);
@@ -44,6 +47,7 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     Raylib.EndMode3D();
     Raylib.EndDrawing();
     ticks[f] = Stopwatch.GetTimestamp() - t0;
+    cpu += Environment.CpuUsage.TotalTime - cpu0;
     if (f == 0) firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 }
 Raylib.CloseWindow();
@@ -54,3 +58,5 @@ var c = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Format(c, "bare: first frame drawn {0:F0} ms after process start", firstFrameMs));
 Console.WriteLine(string.Format(c, "bare: {0} frames, {1} cubes, msaa {2}, frame time p50 {3:F3} ms, p95 {4:F3} ms, p99 {5:F3} ms",
     frames, cubes, msaa ? "on" : "off", Ms(0.5), Ms(0.95), Ms(0.99)));
+// Every thread of the process, as the game's --profile counts it: a software GL fills pixels on threads of its own.
+Console.WriteLine(string.Format(c, "bare: CPU per frame {0:F2} ms (all threads)", cpu.TotalMilliseconds / frames));

@@ -49,6 +49,7 @@ public static class GameCommandLine
         public readonly Option<bool> NoFocusPause = new("--no-focus-pause") { Description = "Keep a race running when the window loses focus or is minimised." };
         public readonly Option<string?> Bot = new("--bot") { Description = "With --autoplay: how well the bot races: best (default), average (decides like a rival) or never (stays on foot).", HelpName = "SKILL" };
         public readonly Option<string?> Msaa = new("--msaa") { Description = "4x multisampling: on or off (default on, off on a software GL such as llvmpipe).", HelpName = "on|off" };
+        public readonly Option<string?> Quality = new("--quality") { Description = "Lighting: fast (matte surfaces lit per vertex) or full (per pixel); default fast on a software GL such as llvmpipe, full otherwise.", HelpName = "fast|full" };
         public readonly Option<bool> Profile = new("--profile") { Description = "At the end print frame-time percentiles, draws and bytes allocated per frame." };
 
         public RootCommand Root()
@@ -65,6 +66,7 @@ public static class GameCommandLine
             root.Options.Add(ExportIcon);
             root.Options.Add(Bot);
             root.Options.Add(Msaa);
+            root.Options.Add(Quality);
             root.Options.Add(Profile);
             foreach (var option in root.Options)
                 if (option is VersionOption version) version.Action = new PrintVersionAction();
@@ -152,6 +154,8 @@ public static class GameCommandLine
         string? exportIcon = r.GetValue(o.ExportIcon);
         string? msaaText = r.GetValue(o.Msaa);
         bool? msaa = msaaText?.ToLowerInvariant() switch { null => null, "on" => true, "off" => false, _ => null };
+        string? qualityText = r.GetValue(o.Quality);
+        bool? vertexLit = qualityText?.ToLowerInvariant() switch { null => null, "fast" => true, "full" => false, _ => null };
 
         string? problem =
             windowed && fullscreen ? "--windowed and --fullscreen cannot both be given" :
@@ -165,6 +169,7 @@ public static class GameCommandLine
             !botOk ? $"--bot must be best, average or never, not '{botText}'" :
             botText is not null && !autoplay ? "--bot goes with --autoplay" :
             msaaText is not null && msaa is null ? $"--msaa must be on or off, not '{msaaText}'" :
+            qualityText is not null && vertexLit is null ? $"--quality must be fast or full, not '{qualityText}'" :
             dataDir is not null && string.IsNullOrWhiteSpace(dataDir) ? "--data-dir must name a folder" :
             dataDir is not null && File.Exists(dataDir) ? $"--data-dir {dataDir} is a file, not a folder" :
             screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? $"--screenshot must name a .png file, not '{screenshot}'" :
@@ -198,6 +203,7 @@ public static class GameCommandLine
             PauseOnFocusLoss = r.GetValue(o.NoFocusPause) ? false : null,
             Bot = bot,
             Msaa = msaa,
+            VertexLit = vertexLit,
             Profile = r.GetValue(o.Profile),
         }, ExitOk, null);
     }

@@ -64,6 +64,9 @@ public sealed record LaunchOptions
     /// <summary>4x multisampling forced on or off (--msaa); null: on unless the GL renders in software.</summary>
     public bool? Msaa { get; init; }
 
+    /// <summary>Matte surfaces lit per vertex (--quality fast) or per pixel (full); null: per vertex on a software GL.</summary>
+    public bool? VertexLit { get; init; }
+
     /// <summary>Print frame-time percentiles, draws and allocations per frame at the end (--profile).</summary>
     public bool Profile { get; init; }
 }

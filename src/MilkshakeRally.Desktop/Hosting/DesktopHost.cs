@@ -46,6 +46,7 @@ public sealed class DesktopHost
     private bool _msaaOn;
     private readonly LogFileOpener? _logFile;
     private readonly StopSignals? _signals;
+    private bool _softwareGl;
 
     public DesktopHost(LaunchOptions options, GameSetup setup, DebugLog? log = null, StopSignals? signals = null)
     {
@@ -147,7 +148,7 @@ public sealed class DesktopHost
 
     private int RunWindow(Task<BootedEngine> booting, string screenshots, Task<UiFontAtlas> fontAtlas)
     {
-        using var world = new WorldRenderer();
+        using var world = new WorldRenderer(vertexLit: _options.VertexLit ?? _softwareGl);
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
@@ -293,14 +294,15 @@ public sealed class DesktopHost
         bool? asked = _options.Msaa ?? _savedSettings.Msaa;
         if (!InitWindow(screenshotFolder, asked == true)) return false;
         string? renderer = GlRenderer.Current();
-        bool software = GlRenderer.IsSoftware(renderer);
+        bool software = _softwareGl = GlRenderer.IsSoftware(renderer);
         if (asked is null && !software)
         {
             Raylib.CloseWindow();
             if (!InitWindow(screenshotFolder, msaa: true)) return false;
         }
         _msaaOn = asked ?? !software;
-        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_msaaOn ? "on" : "off")}.");
+        _log.Info($"GL renderer: {renderer ?? "unknown"}; multisampling {(_msaaOn ? "on" : "off")}; " +
+            $"lighting {(_options.VertexLit ?? software ? "fast (per vertex)" : "full (per pixel)")}.");
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);

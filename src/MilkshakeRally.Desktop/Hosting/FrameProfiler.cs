@@ -24,6 +24,8 @@ internal sealed class FrameProfiler
     private long _allocatedAtWarmUp = -1;
     private long _allocatedAtEnd;
     private long _worldFrames;
+    private TimeSpan _cpuAtStart;
+    private TimeSpan _timedCpu;
 
     /// <summary>Milliseconds from process start to the end of the first frame; set by the window host.</summary>
     public double? FirstFrameMs { get; set; }
@@ -31,13 +33,19 @@ internal sealed class FrameProfiler
     public FrameProfiler(long? frames) =>
         _bytes = new long[(_ticks = new long[(int)Math.Clamp(frames ?? DefaultCapacity, 1, DefaultCapacity)]).Length];
 
-    public void BeginFrame() => _start = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        _cpuAtStart = Environment.CpuUsage.TotalTime;
+        _start = Stopwatch.GetTimestamp();
+    }
 
     /// <param name="draws">Mesh draws of the frame.</param>
     /// <param name="timed">Whether the frame's time counts towards the percentiles.</param>
     public void EndFrame(int draws, bool timed = true)
     {
         long elapsed = Stopwatch.GetTimestamp() - _start;
+        // Every thread of the process: a software GL fills the pixels on threads of its own.
+        if (timed) _timedCpu += Environment.CpuUsage.TotalTime - _cpuAtStart;
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (timed && _count < _ticks.Length)
         {
@@ -74,6 +82,7 @@ internal sealed class FrameProfiler
         var bytes = _bytes.AsSpan(0, _count).ToArray();
         Array.Sort(bytes);
         int allocating = _count - Math.Max(0, Array.LastIndexOf(bytes, 0L) + 1);
+        output.WriteLine(string.Format(c, "profile: CPU per timed frame {0:F2} ms (all threads)", _timedCpu.TotalMilliseconds / _worldFrames));
         output.WriteLine(string.Format(c, "profile: {0:F1} draws per timed frame; bytes allocated per timed frame p50 {1}, p99 {2}; {3} of {4} timed frames allocated",
             (double)_draws / _count, bytes[(_count - 1) / 2], bytes[Math.Min(_count - 1, (int)Math.Ceiling(0.99 * _count) - 1)], allocating, _count));
         output.WriteLine(string.Format(c, "profile: allocated overall {0}", steady));

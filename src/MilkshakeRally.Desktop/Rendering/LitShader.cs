@@ -5,9 +5,13 @@ using Raylib_cs;
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// The world's one shader: vertex colour × material colour, lit by one sun and the ambient light, an optional
-/// highlight for glossy surfaces, emission on top, and distance fog. Uniform values are cached so a run of
-/// draws with the same material sets nothing.
+/// The world's shader: vertex colour × material colour, lit by one sun and the ambient light, an optional
+/// highlight for glossy surfaces, emission on top, and distance fog. Two forms: lit per pixel (every surface
+/// on a hardware GL, glossy ones everywhere, since their highlight moves across a face), and lit per vertex
+/// (the rest on a software GL: the track is made of flat faces, so the sun lands on them just the same). The
+/// per-vertex form leaves a pixel only the fog: the eye's offset is carried to it, so the fog matches the
+/// per-pixel form's on any size of face. Uniform values are cached so a run of draws with the same material
+/// sets nothing.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -67,13 +71,62 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private const string VertexLitVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 emission;
+        uniform vec3 viewPos;
+        uniform vec2 surface;
+        out vec4 fragColor;
+        out vec3 fragToEye;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = vertexColor * colDiffuse;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
+            lit = mix(lit, base.rgb, surface.y);
+            fragColor = vec4(lit + emission, base.a);
+            fragToEye = viewPos - position;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragToEye;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+        }
+        """;
+
     private readonly int _lightDir, _lightColor, _ambient, _emission, _viewPos, _fogColor, _fogRange, _surface;
     private Vector3 _lastEmission = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
 
-    public LitShader()
+    /// <param name="perVertex">Lit per vertex (fog still per pixel), rather than wholly per pixel.</param>
+    public LitShader(bool perVertex = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        PerVertex = perVertex;
+        Shader = perVertex
+            ? Raylib.LoadShaderFromMemory(VertexLitVertexSource, VertexLitFragmentSource)
+            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader);
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -88,6 +141,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public bool PerVertex { get; }
 
     public bool IsValid { get; }
 

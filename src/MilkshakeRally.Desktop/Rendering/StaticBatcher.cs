@@ -12,7 +12,7 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// of their own, and so does a material once its colour or surface has changed while shown (blinking lights).
 /// A renderer counts as still once its anchor, mesh and material (and the material's colour and
 /// surface) have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or goes away its
-/// batch is rebuilt without it (that frame allocates; steady frames do not).
+/// batch is rebuilt without it, into the arrays it already has (only a batch that outgrows them allocates).
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -155,10 +155,17 @@ internal sealed class StaticBatcher
     internal sealed class Batch
     {
         private readonly List<(MeshRenderer Renderer, Member Member)> _items = new();
+        private readonly string _name;
+        private Vector3[] _pos = [];
+        private Vector3[] _nrm = [];
+        private Color4[] _col = [];
+        private int[] _idx = [];
+        private Mesh? _mesh;
 
         public Batch(Material material)
         {
             Material = material;
+            _name = "merged " + material.Name;
             Baked = SurfaceMaterials.IsStandIn(material);
         }
 
@@ -213,19 +220,33 @@ internal sealed class StaticBatcher
                 vertices += m.Mesh!.VertexCount;
                 indices += m.Mesh.Indices.Length;
             }
-            var pos = new Vector3[vertices];
-            var nrm = new Vector3[vertices];
-            var col = new Color4[vertices];
-            var idx = new int[indices];
+            // The arrays keep their size while the batch fits (a part picked up or knocked away only
+            // shrinks it), so a rebuild allocates nothing and the GPU buffers are overwritten in place.
+            if (vertices > _pos.Length || indices > _idx.Length || vertices * 4 < _pos.Length)
+            {
+                int vc = Math.Min(MaxBatchVertices, Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)vertices)));
+                int ic = Math.Max(48, (int)BitOperations.RoundUpToPowerOf2((uint)indices)) / 3 * 3 + 3;
+                _pos = new Vector3[vc];
+                _nrm = new Vector3[vc];
+                _col = new Color4[vc];
+                _idx = new int[ic];
+            }
             int v = 0, k = 0;
             foreach (var (r, m) in _items)
             {
                 var src = m.Mesh!;
                 // Only baked batches carry each part's colour in its vertices; times white leaves them as they are.
-                k = WorldSpaceMesh.Append(src, r.WorldMatrix, Baked ? m.Color : Color4.White, pos, nrm, col, idx, v, k);
+                k = WorldSpaceMesh.Append(src, r.WorldMatrix, Baked ? m.Color : Color4.White, _pos, _nrm, _col, _idx, v, k);
                 v += src.VertexCount;
             }
-            Mesh = new Mesh(pos, nrm, col, idx, "merged " + Material.Name);
+            // Spare vertices sit on the first one (the bounds stay the batch's own) and spare triangles
+            // collapse onto it, drawing nothing.
+            Array.Fill(_pos, _pos[0], v, _pos.Length - v);
+            Array.Clear(_idx, k, _idx.Length - k);
+            if (_mesh is null) _mesh = new Mesh(_pos, _nrm, _col, _idx, _name);
+            else if (!ReferenceEquals(_mesh.Positions, _pos) || !ReferenceEquals(_mesh.Indices, _idx)) _mesh.SetData(_pos, _nrm, _col, _idx);
+            else _mesh.MarkChanged();
+            Mesh = _mesh;
         }
     }
 }

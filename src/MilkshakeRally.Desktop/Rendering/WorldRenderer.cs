@@ -10,9 +10,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D world of a <see cref="GraphicsWorld"/> from its main camera: the sky gradient, every visible
-/// mesh renderer (culled against the view), blob shadows, see-through surfaces far to near, particles as
-/// camera-facing quads, and the debug lines while they are switched on. Needs a window (GPU calls).
+/// Draws the 3D world of a <see cref="GraphicsWorld"/> from its main camera: every visible mesh renderer
+/// (culled against the view), the sky gradient behind them, blob shadows, see-through surfaces far to near,
+/// particles as camera-facing quads, and the debug lines while they are switched on. Needs a window (GPU calls).
+/// Surfaces are lit per vertex when <see cref="VertexLit"/> is on (a software GL fills pixels on the CPU),
+/// per pixel otherwise; glossy ones always per pixel.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -22,6 +24,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const float ShadowProbeDistance = 40f;
 
     private readonly LitShader _shader;
+    private readonly LitShader? _vertexLit;
+    private readonly SkyGradient _sky = new();
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _batcher = new();
     private readonly MovingBatcher _moving = new();
@@ -35,9 +39,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private long _frame;
     private Camera3D _camera;
 
-    public WorldRenderer()
+    /// <param name="vertexLit">Light matte surfaces per vertex rather than per pixel.</param>
+    public WorldRenderer(bool vertexLit = false)
     {
         _shader = new LitShader();
+        if (vertexLit)
+        {
+            _vertexLit = new LitShader(perVertex: true);
+            if (!_vertexLit.IsValid)
+            {
+                _vertexLit.Dispose();
+                _vertexLit = null;
+            }
+        }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _shadowDisc = MeshBuilder.Disc(1f, 24, Color4.Black, Color4.Black.WithAlpha(0f));
@@ -54,6 +68,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>False when the GPU refused the shader (the window host then says so and carries on unlit).</summary>
     public bool ShaderValid => _shader.IsValid;
 
+    /// <summary>Whether matte surfaces are lit per vertex (asked for, and the shader compiled).</summary>
+    public bool VertexLit => _vertexLit is not null;
+
     public RenderStats Stats;
 
     /// <summary>The raylib camera of the last frame (in raylib's mirrored space).</summary>
@@ -68,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = world.MainCamera;
         if (cam is null || !cam.IsRunning)
         {
-            DrawSky(env, 0f, 60f, width, height);
+            SkyGradient.DrawFlat(env, SkyGradient.HorizonY(0f, 60f, height), width, height);
             return;
         }
 
@@ -81,7 +98,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.Near);
         float far = MathF.Max(near + 0.01f, cam.Far);
 
-        DrawSky(env, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov, width, height);
+        float horizon = SkyGradient.HorizonY(MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov, height);
 
         _camera = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(_camera);
@@ -97,8 +114,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fogStart = env.FogEnabled ? env.FogStart : 1e9f;
         float fogEnd = env.FogEnabled ? env.FogEnd : 2e9f;
         _shader.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
+        _vertexLit?.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
 
         DrawOpaque(world.Renderers, frustum);
+        // Behind the opaque world: only the pixels it left uncovered are filled.
+        _sky.DrawBehind(env, horizon, height);
         DrawShadows(world, env);
         DrawTransparent(eye);
         DrawParticles(world.Emitters, frustum, Mirror(up));
@@ -108,22 +128,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         if (_frame % SweepEveryFrames == 0) _meshes.Sweep(_frame - ForgetAfterFrames);
         Stats.UploadedMeshes = _meshes.Count;
-    }
-
-    private static void DrawSky(RenderEnvironment env, float pitch, float fovDegrees, int width, int height)
-    {
-        // Where the horizon crosses the screen for a camera without roll.
-        float halfFov = fovDegrees * 0.5f * (MathF.PI / 180f);
-        float horizon = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
-        horizon = Math.Clamp(horizon, -1f, height + 1f);
-        int h = (int)MathF.Ceiling(horizon);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(env.SkyTopColor), ToColor(env.SkyHorizonColor));
-        if (h < height)
-        {
-            // Below the horizon the ground fades into the fog, like the far end of the track does.
-            var far = env.FogEnabled ? env.EffectiveFogColor : env.SkyHorizonColor;
-            Raylib.DrawRectangleGradientV(0, Math.Max(h, 0), width, height - Math.Max(h, 0), ToColor(far), ToColor(env.GroundColor));
-        }
     }
 
     private void DrawOpaque(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum)
@@ -202,7 +206,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!gpu.Valid) return;
         _material.Maps[0].Color = ToColor(mat.Color);
         var e = mat.EmissionEnabled ? mat.EmissionColor : Color4.Black;
-        _shader.SetSurface(new Vector3(e.R, e.G, e.B), mat.Glossy, mat.Flat);
+        // A glossy highlight moves across a face: only per pixel does it show.
+        var shader = _vertexLit is not null && !mat.Glossy ? _vertexLit : _shader;
+        _material.Shader = shader.Shader;
+        shader.SetSurface(new Vector3(e.R, e.G, e.B), mat.Glossy, mat.Flat);
         Raylib.DrawMesh(gpu.Mesh, _material, ToModelMatrix(world));
         Stats.MeshDraws++;
     }
@@ -305,5 +312,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_squareTexture);
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
+        _vertexLit?.Dispose();
+        _sky.Dispose();
     }
 }

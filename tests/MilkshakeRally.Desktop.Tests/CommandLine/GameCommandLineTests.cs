@@ -37,6 +37,8 @@ public class GameCommandLineTests
         { "--data-dir @saves", o => o.DataDir == Path.GetFullPath("@saves") },
         { "--seed -5 --mute true", o => o is { Seed: -5, Mute: true } },
         { "--width=800", o => o.Width == 800 },
+        { "--quality fast", o => o.VertexLit == true },
+        { "--quality FULL", o => o is { VertexLit: false, Msaa: null } },
     };
 
     [Theory]
@@ -106,6 +108,7 @@ public class GameCommandLineTests
     [InlineData("--bogus --version", "unknown option '--bogus'")]
     [InlineData("--mute=loud", "--mute takes no value")]
     [InlineData("@/dev/zero", "unexpected argument '@/dev/zero'")]
+    [InlineData("--quality high", "--quality must be fast or full")]
     public void Bad_arguments_exit_2_with_one_line(string line, string reasonPart)
     {
         var error = new StringWriter();

@@ -49,29 +49,48 @@ public class StaticBatcherTests
         // Red and blue differ only in colour: one batch with white material and the colours in the vertices.
         var plain = batches.Single(b => b.Material != glow);
         Assert.Equal(Color4.White, plain.Material.Color);
-        Assert.Equal(3 * box.VertexCount, plain.Mesh!.VertexCount);
-        Assert.Equal(2 * box.VertexCount, plain.Mesh.Colors.Count(c => c == Color4.Red));
-        Assert.Equal(box.VertexCount, plain.Mesh.Colors.Count(c => c == Color4.Blue));
+        Assert.Equal(3 * box.TriangleCount, DrawnTriangles(plain.Mesh!));
+        var inUse = plain.Mesh!.Colors.Take(plain.VertexCount).ToArray();
+        Assert.Equal(3 * box.VertexCount, plain.VertexCount);
+        Assert.Equal(2 * box.VertexCount, inUse.Count(c => c == Color4.Red));
+        Assert.Equal(box.VertexCount, inUse.Count(c => c == Color4.Blue));
         // World space: the boxes span x from -0.5 to 10.5 around z = 2.
         Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), plain.Mesh.BoundsMin, new Vector3Tolerance(1e-4f));
         Assert.Equal(new Vector3(10.5f, 0.5f, 2.5f), plain.Mesh.BoundsMax, new Vector3Tolerance(1e-4f));
         // A glowing material keeps its own batch: its glow is set per draw.
-        Assert.Equal(box.VertexCount, batches.Single(b => b.Material == glow).Mesh!.VertexCount);
+        Assert.Equal(box.TriangleCount, DrawnTriangles(batches.Single(b => b.Material == glow).Mesh!));
 
+        // A rebuild with fewer parts reuses the batch's mesh and arrays: the spare triangles draw nothing.
+        var merged = plain.Mesh;
+        var positions = merged.Positions;
         parts[1].Anchor.Position += Vector3.UnitY;
         Assert.False(Frame()[1]);
         Assert.Equal(new[] { true, false, true, true }, Frame());
-        Assert.Equal(2 * box.VertexCount, plain.Mesh!.VertexCount);
+        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(plain.Mesh!));
+        Assert.Same(merged, plain.Mesh);
+        Assert.Same(positions, plain.Mesh.Positions);
+        // Spare vertices do not widen the bounds: now x from -0.5 to 10.5 still, the moved part gone from x = 5.
+        Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), plain.Mesh.BoundsMin, new Vector3Tolerance(1e-4f));
 
         // A colour baked into a batch that changes takes its part out; the glowing batch just draws the new colour.
         blue.Color = Color4.Green;
         glow.Color = Color4.Green;
         Assert.Equal(new[] { true, false, false, true }, Frame());
-        Assert.Equal(box.VertexCount, plain.Mesh!.VertexCount);
+        Assert.Equal(box.TriangleCount, DrawnTriangles(plain.Mesh!));
 
         parts[3].Visible = false;
         Frame();
         Assert.Null(batcher.Batches.Single(b => b.Material == glow).Mesh);
+    }
+
+    /// <summary>Triangles that cover something (spare ones collapse onto a single vertex).</summary>
+    private static int DrawnTriangles(Mesh mesh)
+    {
+        int n = 0;
+        var idx = mesh.Indices;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (idx[t] != idx[t + 1] || idx[t] != idx[t + 2]) n++;
+        return n;
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
