@@ -33,11 +33,15 @@ public sealed class ProgressTests
         { "AddToBalance -50", 1234, null },
         { "TrySpend 234", 1000, null },
         { "TrySpend 1235", 1234, null },
+        { "TrySpend 1234", 0, null }, // the whole balance can be spent
         { "TrySpend -1", 1234, null },
         { "LevelNo", 17, null },
         { "CompleteLevel", 18, null },
+        { "CompleteLevel stored", 18, null },
         { "ShapeLevel Car", 3, null },
         { "RaiseShapeLevel Car", 4, null },
+        { "RaiseShapeLevel Car 7", TopLevel, null }, // up to the top level
+        { "RaiseShapeLevel Car 9", TopLevel, null }, // and no further
         { "ShapeLevel MonsterTruck", 0, "ShapeMonsterTruck" },
         { "ShapeLevel Helicopter", 0, null },
         { "UnlockedShapesCount", 12, "UnlockedShapesCount" },
@@ -69,9 +73,13 @@ public sealed class ProgressTests
             "AddToBalance" => Do(() => p.AddToBalance(Arg()), () => p.Balance),
             "TrySpend" => Do(() => p.TrySpend(Arg()), () => p.Balance),
             "LevelNo" => p.LevelNo,
+            "CompleteLevel" when words.Length > 1 => Do(() => p.CompleteLevel(p.LevelNo), () => new Progress(store, new DebugLog()).LevelNo),
             "CompleteLevel" => p.CompleteLevel(p.LevelNo),
             "ShapeLevel" => p.ShapeLevel(ShapeArg()),
-            "RaiseShapeLevel" => Do(() => p.RaiseShapeLevel(ShapeArg()), () => p.ShapeLevel(ShapeArg())),
+            "RaiseShapeLevel" => Do(() =>
+            {
+                for (int i = words.Length > 2 ? int.Parse(words[2]) : 1; i > 0; i--) p.RaiseShapeLevel(ShapeArg());
+            }, () => p.ShapeLevel(ShapeArg())),
             "UnlockedShapesCount" => p.UnlockedShapesCount,
             "TotalUnlockParts" => p.TotalUnlockParts,
             "UnlockedParts" => p.UnlockedParts,
