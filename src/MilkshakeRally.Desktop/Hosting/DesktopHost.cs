@@ -66,6 +66,8 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // Before any other thread starts: the environment is changed only while nothing else reads it.
+        ComposeTable.Skip();
         // What needs no window is made on workers while the window opens.
         var fontAtlas = UiFontAtlas.BuildInBackground();
         var prepared = _setup.Prepare is { } prepare ? Task.Run(prepare) : Task.CompletedTask;
@@ -157,8 +159,6 @@ public sealed class DesktopHost
         var engine = boot.Engine;
         engine.MakeCurrent();
         _keeper.WindowOpened(_msaaOn);
-        var audio = RaylibAudioBackend.TryCreate(_log);
-        engine.Audio.Backend = audio;
         try
         {
             return Loop(engine, world, ui, font, new ScreenshotKey(screenshots, _log), boot);
@@ -166,7 +166,7 @@ public sealed class DesktopHost
         finally
         {
             engine.Audio.StopAll();
-            (audio as IDisposable)?.Dispose();
+            (engine.Audio.Backend as IDisposable)?.Dispose();
         }
     }
 
@@ -240,6 +240,9 @@ public sealed class DesktopHost
                 profiler.EndFrame(world.Stats.MeshDraws, timed: world.Stats.MeshDraws > 0);
                 profiler.FirstFrameMs ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
+            // The sound device opens once the first frame is on the screen, not before it: a sound server can take tens
+            // of milliseconds to answer. Music started before then moves over to it.
+            if (frames == 1) engine.Audio.Backend = RaylibAudioBackend.TryCreate(_log);
             if (last) break;
         }
 
