@@ -8,14 +8,14 @@ namespace MilkshakeRally.Desktop.Hosting;
 /// percentiles at the end. In the window only frames that draw the world count towards the times (not the
 /// splash screen), headless every frame. The first <see cref="WarmUpFrames"/> frames (loading, first uploads)
 /// do not count towards the steady allocation figure, and neither do the <see cref="SettleFrames"/> frames from
-/// each scene load on (a new track every level: the scene built, its meshes uploaded, its still parts merged once
-/// they have stood still): those are counted apart.
+/// each scene load or track build on (a new track every level: its parts cloned, its meshes uploaded, its still
+/// parts merged once they have stood still): those are counted apart.
 /// </summary>
 internal sealed class FrameProfiler
 {
     public const int WarmUpFrames = 120;
 
-    /// <summary>Frames from a scene load that count as its build: the load itself, then long enough for the still
+    /// <summary>Frames from a scene load or a track build that count as the build: the load itself, then long enough for the still
     /// parts to be merged into batches (<see cref="Rendering.StaticBatcher.StillFrames"/>) and a margin.</summary>
     public const int SettleFrames = Rendering.StaticBatcher.StillFrames + 15;
     private const int DefaultCapacity = 1 << 16;
@@ -33,6 +33,7 @@ internal sealed class FrameProfiler
     private TimeSpan _cpuAtStart;
     private TimeSpan _timedCpu;
     private long _settleUntil = -1;
+    private int _tracksBuilt;
     private int _settlingFrames;
     private long _settlingBytes;
 
@@ -40,7 +41,7 @@ internal sealed class FrameProfiler
     public double? FirstFrameMs { get; set; }
 
     /// <param name="frames">Frames the run will have, when known (sizes the buffers).</param>
-    /// <param name="engine">The engine whose scene loads start a build (see <see cref="SettleFrames"/>).</param>
+    /// <param name="engine">The engine whose scene loads and track builds start a build (see <see cref="SettleFrames"/>).</param>
     public FrameProfiler(long? frames, Platform.Scene.Engine? engine = null)
     {
         _bytes = new long[(_ticks = new long[(int)Math.Clamp(frames ?? DefaultCapacity, 1, DefaultCapacity)]).Length];
@@ -61,6 +62,11 @@ internal sealed class FrameProfiler
         // Every thread of the process: a software GL fills the pixels on threads of its own.
         if (timed) _timedCpu += Environment.CpuUsage.TotalTime - _cpuAtStart;
         long now = GC.GetAllocatedBytesForCurrentThread();
+        if (Game.GameController.instance is { } gc && gc.TracksBuilt != _tracksBuilt)
+        {
+            _tracksBuilt = gc.TracksBuilt;
+            _settleUntil = _frames + SettleFrames;
+        }
         if (timed && _count < _ticks.Length)
         {
             if (_frames < _settleUntil)
@@ -109,7 +115,7 @@ internal sealed class FrameProfiler
             : string.Format(c, "profile: {0:F1} draws per timed frame; bytes allocated per steady timed frame p50 {1}, p99 {2}; {3} of {4} steady timed frames allocated",
                 (double)_draws / _count, bytes[(steady - 1) / 2], bytes[Math.Min(steady - 1, (int)Math.Ceiling(0.99 * steady) - 1)], allocating, steady));
         if (_settlingFrames > 0)
-            output.WriteLine(string.Format(c, "profile: {0} timed frames within {1} of a scene load (level builds) left out of that, {2:F0} B each on average",
+            output.WriteLine(string.Format(c, "profile: {0} timed frames within {1} of a scene load or track build (level builds) left out of that, {2:F0} B each on average",
                 _settlingFrames, SettleFrames, (double)_settlingBytes / _settlingFrames));
         output.WriteLine(string.Format(c, "profile: allocated overall {0}", overall));
     }
