@@ -194,7 +194,7 @@ public sealed class DesktopHost
         var windowOptions = new WindowOptions((_settings.Width, _settings.Height));
         long frames = 0;
         // Profiling runs uncapped, so the times show what a frame costs rather than the cap.
-        var profiler = _options.Profile ? new FrameProfiler(_options.Frames) : null;
+        var profiler = _options.Profile ? new FrameProfiler(_options.Frames, engine) : null;
         long? limit = _options.Frames;
         int code = GameCommandLine.ExitOk;
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)

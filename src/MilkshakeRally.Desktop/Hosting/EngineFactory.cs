@@ -59,7 +59,7 @@ internal static class EngineFactory
 
     public static AppServices CreateApp(LaunchOptions options, DebugLog log)
     {
-        var app = new AppServices(log) { VersionText = VersionText() };
+        var app = new AppServices(log) { VersionText = VersionText(), ProbeInBackground = true };
         if (options.Online is { } online) app.InternetOverride = online;
         else if (options.Headless) app.InternetOverride = true;  // a headless run plays the same whatever the machine's network
         if (options.PauseOnFocusLoss is bool pause) app.PauseOnFocusLoss = pause;

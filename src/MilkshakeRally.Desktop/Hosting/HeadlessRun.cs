@@ -34,7 +34,7 @@ internal static class HeadlessRun
         var saves = SaveCoalescer.Attach(host.Engine.Store, () => autoplay?.LevelsPlayed ?? 0);
         var app = host.Engine.App;
         long limit = options.Frames ?? long.MaxValue;
-        var profiler = options.Profile ? new FrameProfiler(options.Frames) : null;
+        var profiler = options.Profile ? new FrameProfiler(options.Frames, host.Engine) : null;
         var stall = new HeadlessStall(host.Engine, autoplay is null ? null : () => autoplay.LevelsPlayed);
         string? stalled = null;
         try

@@ -14,11 +14,14 @@ public sealed class FrameRateReadout
     /// </summary>
     private const float FpsRoundingAllowance = 1e-3f;
 
-    /// <summary>Readings up to this keep their text once made; an uncapped window changes its number nearly every
-    /// frame, and a new string each time would be garbage every frame.</summary>
+    /// <summary>Readings up to this have their text made once, before the first frame: an uncapped window changes
+    /// its number nearly every frame, and a new string at each number would be garbage in a steady race.</summary>
     private const int CachedTexts = 2000;
 
-    private static readonly string?[] Texts = new string?[CachedTexts + 1];
+    private static readonly NumberTexts Texts;
+
+    // A static constructor of its own, so the texts are made with the first readout rather than at its first reading.
+    static FrameRateReadout() => Texts = new NumberTexts("FPS: ", upTo: CachedTexts);
 
     private int _shownFps = -1;
 
@@ -32,7 +35,6 @@ public sealed class FrameRateReadout
         int fps = (int)MathF.Ceiling(1f / smoothed - FpsRoundingAllowance);
         if (fps == _shownFps) return null;
         _shownFps = fps;
-        if ((uint)fps > CachedTexts) return "FPS: " + fps;
-        return Texts[fps] ??= "FPS: " + fps;
+        return Texts[fps];
     }
 }

@@ -171,20 +171,32 @@ public sealed class ShapeShifter
     {
         if (_shape == (int)shape) return;
         if (shape == Shape.Human) humanAnim?.SetBool("out", true);
-        _shifts.RemoveAll(static h => !h.IsRunning);
-        _shifts.Add(_owner.StartRoutine(ShapeShift(_shape)));
+        ShapeShiftSteps? steps = null;
+        foreach (var free in _shifts)
+        {
+            if (!free.IsFree) continue;
+            steps = free;
+            break;
+        }
+        if (steps is null)
+        {
+            steps = new ShapeShiftSteps(this);
+            _shifts.Add(steps);
+        }
+        steps.Arm(_shape);
+        steps.Handle = _owner.RestartRoutine(steps.Handle, steps);
     }
 
-    /// <summary>Transitions started by <see cref="SwitchShape"/> that may still be under way.</summary>
-    private readonly List<RoutineHandle> _shifts = new(2);
+    /// <summary>The transitions started by <see cref="SwitchShape"/>, under way or over (their steps are reused).</summary>
+    private readonly List<ShapeShiftSteps> _shifts = new(2);
 
     /// <summary>True while a transition asked for by <see cref="SwitchShape"/> has not yet finished.</summary>
     public bool IsTransitionPending
     {
         get
         {
-            foreach (var h in _shifts)
-                if (h.IsRunning) return true;
+            foreach (var s in _shifts)
+                if (!s.IsFree) return true;
             return false;
         }
     }
@@ -195,8 +207,7 @@ public sealed class ShapeShifter
     /// </summary>
     public void CancelTransition()
     {
-        foreach (var h in _shifts) _owner.StopRoutine(h);
-        _shifts.Clear();
+        foreach (var s in _shifts) _owner.StopRoutine(s.Handle);
         humanAnim?.SetBool("out", false);
         playerAnim?.SetBool("out", false);
         shapeShiftObject?.SetActive(false);
@@ -238,13 +249,18 @@ public sealed class ShapeShifter
         rb.IsKinematic = true;
     }
 
-    public IEnumerator<Wait> ShapeShift(int _shape)
+    /// <summary>The first step of a change: the racer goes out in the effect.</summary>
+    internal Wait BeginShift()
     {
         playerAnim?.SetBool("out", true);
         shapeShiftObject?.SetActive(true);
         source.Stop();
-        yield return Wait.GameSeconds(ShiftOutSeconds);
+        return Wait.GameSeconds(ShiftOutSeconds);
+    }
 
+    /// <summary>The second: the new shape is taken and shown.</summary>
+    internal Wait TakeShape(int _shape)
+    {
         playerAnim?.SetBool("out", false);
         source.Clip = shapesClip[_shape];
         source.Play();
@@ -257,10 +273,11 @@ public sealed class ShapeShifter
         foreach (var model in Shapes) model.SetActive(false);
         Anchor.LocalRotation = Quaternion.Identity;
         Shapes[_shape].SetActive(true);
-        yield return Wait.GameSeconds(ShiftInSeconds);
-
-        shapeShiftObject?.SetActive(false);
+        return Wait.GameSeconds(ShiftInSeconds);
     }
+
+    /// <summary>The last: the effect goes.</summary>
+    internal void EndShift() => shapeShiftObject?.SetActive(false);
 
     public void TurnOnCarControls()
     {

@@ -1,4 +1,5 @@
 using MilkshakeRally.Game.Flow;
+using MilkshakeRally.Game.Hud;
 using MilkshakeRally.Platform.Routines;
 
 namespace MilkshakeRally.Game.Screens;
@@ -20,6 +21,7 @@ public sealed class UnlockScreen
     private const int RateUsChancePercent = 10;
 
     private readonly GameController _gc;
+    private readonly NumberTexts _percentTexts = new("", "%", upTo: 100);
 
     /// <summary>The last part of the coming shape was just added: claim, not continue.</summary>
     private bool _shapeUnlocked;
@@ -80,7 +82,7 @@ public sealed class UnlockScreen
     }
 
     private void ShowPercentage(float fill) =>
-        _gc.unlockedPercentageText.Text = (int)MathF.Round(fill * 100f, MidpointRounding.ToEven) + "%";
+        _gc.unlockedPercentageText.Text = _percentTexts[(int)MathF.Round(fill * 100f, MidpointRounding.ToEven)];
 
     /// <summary>The continue control, or claim for a completed shape; the rate-us popup after some levels.</summary>
     public void ShowContinue()

@@ -12,7 +12,20 @@ public sealed class RoutineHandle
 
     /// <summary>The component that started the routine.</summary>
     internal object Owner { get; }
-    internal IEnumerator<Wait> Body { get; }
+    internal IEnumerator<Wait> Body { get; private set; }
+
+    /// <summary>In the scheduler's list (a stopped routine stays there until the end of its next pass).</summary>
+    internal bool Listed;
+
+    /// <summary>Runs this handle again with a new body, as if just made.</summary>
+    internal void Restart(IEnumerator<Wait> body)
+    {
+        Body = body;
+        Kind = default;
+        ResumeAt = 0;
+        Awaited = null;
+        IsRunning = true;
+    }
     internal WaitKind Kind;
     internal double ResumeAt;
     internal RoutineHandle? Awaited;

@@ -110,6 +110,15 @@ public abstract class Component
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine as <see cref="StartRoutine"/> does, in the handle of one of this component's
+    /// routines that has finished, when the scheduler is done with it (else in a new one): a routine started
+    /// again and again, with a body of its own that is reused, then allocates nothing. Only for a handle
+    /// nothing else holds or waits for.
+    /// </summary>
+    public RoutineHandle RestartRoutine(RoutineHandle? finished, IEnumerator<Wait> routine) =>
+        Engine.Routines.Start(this, routine, finished);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null && Object?.Engine is { } engine) engine.Routines.Stop(handle);

@@ -19,10 +19,19 @@ public sealed class RoutineScheduler
     /// <summary>Number of routines still running.</summary>
     public int Count => _running.Count;
 
-    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    /// <param name="reuse">A finished handle of the same owner that nothing else holds: it runs the new body
+    /// (when the scheduler is done with it), so starting allocates nothing.</param>
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait> body, RoutineHandle? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var handle = new RoutineHandle(owner, body) { StartedFrame = _engine.Time.FrameCount };
+        RoutineHandle handle;
+        if (reuse is { IsRunning: false, Listed: false } && ReferenceEquals(reuse.Owner, owner))
+        {
+            handle = reuse;
+            handle.Restart(body);
+            handle.StartedFrame = _engine.Time.FrameCount;
+        }
+        else handle = new RoutineHandle(owner, body) { StartedFrame = _engine.Time.FrameCount };
         if (!owner.Object.ActiveInHierarchy)
         {
             _engine.Log.Error($"Routine not started: '{owner.Object.Name}' is inactive.");
@@ -30,6 +39,7 @@ public sealed class RoutineScheduler
             return handle;
         }
         _running.Add(handle);
+        handle.Listed = true;
         Step(handle);
         return handle;
     }
@@ -73,6 +83,8 @@ public sealed class RoutineScheduler
         if (_hasFinished)
         {
             _hasFinished = false;
+            for (int i = 0; i < _running.Count; i++)
+                if (!_running[i].IsRunning) _running[i].Listed = false;
             _running.RemoveAll(static r => !r.IsRunning);
         }
     }

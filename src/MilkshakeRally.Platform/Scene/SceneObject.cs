@@ -131,9 +131,10 @@ public sealed class SceneObject
     public SceneObject? FindInSubtree(string name)
     {
         if (Name == name) return this;
-        foreach (var child in Anchor.Children)
+        var children = Anchor.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Object.FindInSubtree(name);
+            var found = children[i].Object.FindInSubtree(name);
             if (found is not null) return found;
         }
         return null;

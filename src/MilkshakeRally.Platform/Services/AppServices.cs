@@ -57,13 +57,38 @@ public sealed class AppServices
             double now = RealSeconds();
             if (!_probed || now - _probedAt >= ReachabilityCacheSeconds || now < _probedAt)
             {
-                _reachable = NetworkProbe();
                 _probedAt = now;
+                if (_probed && ProbeInBackground)
+                {
+                    // The last answer stands until the worker has the new one.
+                    if (Interlocked.Exchange(ref _probing, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(_backgroundProbe ??= new BackgroundProbe(this), preferLocal: false);
+                }
+                else _reachable = NetworkProbe();
                 _probed = true;
             }
-            return _reachable;
+            return Volatile.Read(ref _reachable);
         }
         set => InternetOverride = value;
+    }
+
+    /// <summary>After the first check, later ones run on a worker thread (the window: the system's interface list
+    /// is read and parsed anew each time, which takes a frame's time and memory), and a read until it is done
+    /// gives the last answer.</summary>
+    public bool ProbeInBackground { get; init; }
+
+    private int _probing;
+    private BackgroundProbe? _backgroundProbe;
+
+    private sealed class BackgroundProbe(AppServices app) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            bool reachable;
+            try { reachable = app.NetworkProbe(); }
+            catch (Exception) { reachable = true; } // a system that cannot tell must not lock the player out
+            Volatile.Write(ref app._reachable, reachable);
+            Volatile.Write(ref app._probing, 0);
+        }
     }
 
     /// <summary>The real check; tests count its calls.</summary>

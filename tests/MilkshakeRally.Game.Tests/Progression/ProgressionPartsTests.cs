@@ -80,14 +80,33 @@ public class ProgressionPartsTests
     }
 
     [Fact]
-    public void A_frame_rate_that_changes_every_frame_allocates_no_text_once_each_number_was_seen()
+    public void A_frame_rate_that_changes_every_frame_allocates_no_text_even_for_numbers_not_seen_before()
     {
         var readout = new FrameRateReadout();
         float[] frames = { 1 / 200f, 1 / 201f, 1 / 199f, 1 / 240f };
         foreach (float f in frames) Assert.Equal($"FPS: {MathF.Round(1 / f)}", readout.TextFor(f));
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 400; i++) Assert.NotNull(readout.TextFor(frames[i % frames.Length]));
+        for (int i = 0; i < 400; i++) Assert.NotNull(readout.TextFor(1f / (20 + i)));
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Null(readout.TextFor(frames[^1])); // the same number twice: nothing to rebuild
+        Assert.Null(readout.TextFor(1f / 419)); // the same number twice: nothing to rebuild
+        Assert.Equal("FPS: 2000", readout.TextFor(1f / 2000));
+        Assert.Equal("FPS: 2500", readout.TextFor(1f / 2500));
+    }
+
+    [Fact]
+    public void Number_texts_made_ahead_are_handed_out_without_allocating()
+    {
+        var texts = new NumberTexts("+ ");
+        texts.Reserve(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n <= 100; n++) Assert.NotNull(texts[n]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+ 0", texts[0]);
+        Assert.Equal("+ 100", texts[100]);
+        Assert.Equal("+ 101", texts[101]); // beyond the range made: formatted when asked
+        Assert.Equal("+ -3", texts[-3]);
+        texts.Reserve(50); // a smaller range keeps what is made
+        Assert.Same(texts[100], texts[100]);
+        Assert.Equal("7%", new NumberTexts("", "%", upTo: 100)[7]);
     }
 }

@@ -1,8 +1,8 @@
 namespace MilkshakeRally.Game.Tests.Racing;
 
 /// <summary>
-/// Racing allocates nothing frame to frame. A shape change starts a timed routine, which the platform allocates
-/// for, so the frames measured here hold every rival to its shape while their decision code is measured apart.
+/// Racing allocates nothing frame to frame. The frames measured here hold every rival to its shape while their
+/// decision code and their changes of shape are measured apart.
 /// </summary>
 public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -57,6 +57,33 @@ public class RaceAllocationTests(Xunit.Abstractions.ITestOutputHelper output)
             foreach (var ai in gc.AIs) ai.MakeDecision();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"{allocated} bytes over 300 decisions (rivals in {string.Join(", ", gc.AIs.Select(a => a.shape))})");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Changing_shape_again_allocates_nothing()
+    {
+        using var game = WarmRace();
+        var gc = game.Controller;
+        foreach (var ai in gc.AIs) ai.decisionInterval = float.PositiveInfinity;
+        var racers = gc.AIs.Select(ai => ai.racer).Append(gc.player.racer).ToArray();
+        int a = gc.selectedShapes[0], b = gc.selectedShapes[1];
+        void ChangeAll()
+        {
+            foreach (var r in racers) r.SwitchShape((int)r.shape == a ? b : a);
+            game.Host.Step(60); // a change takes 0.35 s
+            foreach (var r in racers) Assert.False(r.IsTransitionPending, "a change of shape never ended");
+        }
+        ChangeAll(); // the first change of each racer makes what its changes reuse
+        ChangeAll();
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            ChangeAll();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        output.WriteLine($"{allocated} bytes over the quietest round of {racers.Length} changes of shape");
         Assert.Equal(0, allocated);
     }
 }

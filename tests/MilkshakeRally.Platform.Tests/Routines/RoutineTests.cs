@@ -103,4 +103,28 @@ public class RoutineTests
         host.Step(3);
         Assert.Equal(new[] { "tick@3" }, r.Marks);
     }
+
+    [Fact]
+    public void A_restart_reuses_a_finished_handle_once_the_scheduler_is_done_with_it_and_never_a_running_one()
+    {
+        var (host, r) = Setup();
+        var first = r.StartRoutine(r.Frames(1));
+        var running = r.StartRoutine(r.Frames(5));
+        Assert.NotSame(running, r.RestartRoutine(running, r.Frames(1))); // still running: a handle of its own
+        host.Step(2);
+        Assert.False(first.IsRunning);
+        var again = r.RestartRoutine(first, r.GameWait(0.25));
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        Assert.Equal("start@2", r.Marks[^1]); // the new body ran up to its wait at once
+        host.Step(2);
+        Assert.False(again.IsRunning);
+        Assert.Contains("resumed@3", r.Marks);
+
+        // Stopped in a frame step, a handle stays in the scheduler's list until its pass: a new one then.
+        var stopped = r.StartRoutine(r.Frames(5));
+        host.Step();
+        r.StopRoutine(stopped);
+        Assert.NotSame(stopped, r.RestartRoutine(stopped, r.Frames(1)));
+    }
 }

@@ -183,4 +183,23 @@ public class CloneAndRegistrationTests
         one.Engine.MakeCurrent();
         Assert.Same(fromOne, Registered.Instance);
     }
+
+    [Fact]
+    public void Finding_by_name_in_a_subtree_allocates_nothing()
+    {
+        // Bots and screens look their controls up every frame.
+        var root = new SceneObject("Panel");
+        var row = root.CreateChild("Row");
+        row.CreateChild("Left");
+        var target = row.CreateChild("Right").CreateChild("Claim");
+        Assert.Same(target, root.FindInSubtree("Claim"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            root.FindInSubtree("Claim");
+            root.FindInSubtree("Missing");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(root.FindInSubtree("Missing"));
+    }
 }

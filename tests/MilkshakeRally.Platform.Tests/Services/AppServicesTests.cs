@@ -99,6 +99,33 @@ public sealed class AppServicesTests
         Assert.Equal(2, probes);
     }
 
+    [Fact]
+    public void In_the_background_a_later_check_gives_the_last_answer_until_the_worker_has_the_new_one()
+    {
+        double now = 100;
+        int probes = 0;
+        bool network = true;
+        using var release = new ManualResetEventSlim();
+        var app = new AppServices(new DebugLog())
+        {
+            ProbeInBackground = true,
+            RealSeconds = () => now,
+            NetworkProbe = () =>
+            {
+                if (Interlocked.Increment(ref probes) > 1) release.Wait(TimeSpan.FromSeconds(10));
+                return network;
+            },
+        };
+        Assert.True(app.IsInternetReachable); // the first check is made there and then
+        network = false;
+        now = 102;
+        Assert.True(app.IsInternetReachable); // the worker is still looking
+        Assert.True(app.IsInternetReachable);
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => !app.IsInternetReachable, TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, Volatile.Read(ref probes)); // one worker at a time, and none again within the two seconds
+    }
+
     [Theory]
     [InlineData("127.0.0.1", false)]
     [InlineData("169.254.10.20", false)]

@@ -242,8 +242,12 @@ public sealed class GameController : Component
     private TrackBuilder Track => _track ??= new TrackBuilder(Random, Log, (t, at) => Clone(t, at), Destroy);
     private TrackBuilder? _track;
 
+    /// <summary>Tracks this controller has built (one a level); a profiler counts the frames after each build apart.</summary>
+    public int TracksBuilt { get; private set; }
+
     public void GenerateLevel()
     {
+        TracksBuilt++;
         SwitchShapesButtons[2].Object.SetActive(Unlocks.Count > 2);
 
         selectedShapes.Clear();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using MilkshakeRally.Game.Hud;
 using MilkshakeRally.Platform.Animation;
 using MilkshakeRally.Platform.Scene;
 using MilkshakeRally.Platform.UI;
@@ -28,15 +30,19 @@ public sealed class LevelWinHandler : Component
     private Animator? _animator;
     private int _shownReward = -1;
     private int _shownDouble = -1;
+    private readonly NumberTexts _rewardTexts = new("+ ");
 
     protected override void OnEnabled()
     {
         timer = 0;
         currentReward = 0;
         earnedReward = GameController.instance?.GetMyReward() ?? 0;
+        // The count-up's texts are made as the panel opens, not while it counts.
+        _rewardTexts.Reserve(earnedReward);
         _shownReward = -1;
         _shownDouble = -1;
         UpdateRewardText();
+        UpdateDoubleText();
         noThanks.SetActive(false);
         isDouble = false;
         _animator ??= Object.Get<Animator>();
@@ -69,15 +75,16 @@ public sealed class LevelWinHandler : Component
         timer += Time.FrameTime;
         currentReward = timer < duration ? earnedReward * Math.Clamp(timer / duration, 0f, 1f) : earnedReward;
         UpdateRewardText();
-        if (!isDouble)
-        {
-            int doubled = earnedReward * doubleReward;
-            if (doubled != _shownDouble)
-            {
-                _shownDouble = doubled;
-                doubleRewardText.Text = doubled.ToString();
-            }
-        }
+        UpdateDoubleText();
+    }
+
+    private void UpdateDoubleText()
+    {
+        if (isDouble) return;
+        int doubled = earnedReward * doubleReward;
+        if (doubled == _shownDouble) return;
+        _shownDouble = doubled;
+        doubleRewardText.Text = doubled.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateRewardText()
@@ -85,7 +92,7 @@ public sealed class LevelWinHandler : Component
         int shown = (int)MathF.Round(currentReward, MidpointRounding.ToEven);
         if (shown == _shownReward) return; // rebuild the label only when the number changes
         _shownReward = shown;
-        rewardText.Text = "+ " + shown;
+        rewardText.Text = _rewardTexts[shown];
     }
 
     public void OpenNoThanks() => noThanks.SetActive(true);
