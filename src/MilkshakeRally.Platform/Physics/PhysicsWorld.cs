@@ -29,7 +29,7 @@ public sealed class PhysicsWorld : EngineSystem
     private const float GroundNormalMinY = 0.5f;
 
     private readonly Engine _engine;
-    private readonly List<Collider> _colliders = new();
+    private readonly ChunkedList<Collider> _colliders = new();
     private readonly List<Collider> _dynamic = new();
     private readonly List<Collider> _moved = new();
     private readonly List<RigidBody> _bodies = new();
