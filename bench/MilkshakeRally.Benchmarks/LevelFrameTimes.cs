@@ -4,6 +4,7 @@ using MilkshakeRally.Game.Automation;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Platform.Hosting;
 using MilkshakeRally.Platform.Physics;
+using MilkshakeRally.Platform.Scene;
 
 namespace MilkshakeRally.Benchmarks;
 
@@ -12,7 +13,8 @@ namespace MilkshakeRally.Benchmarks;
 /// frame of every level is printed. Driller levels (where stones break into loose pieces) should cost about
 /// as much as the others. The levels are played twice in the process: "cold" is the first pass, while the
 /// runtime still compiles and re-tiers what each level first uses (the driller's stones come late, so their
-/// code is hot only there); "warm" is the second pass, the steady cost of a race frame.
+/// code is hot only there); "warm" is the second pass, the steady cost of a race frame. The last line pools the
+/// warm frames of the levels with breakable stones on their track (the driller's) against those of the rest.
 /// </summary>
 internal static class LevelFrameTimes
 {
@@ -20,17 +22,38 @@ internal static class LevelFrameTimes
     {
         var cold = Play(levels);
         var warm = Play(levels);
-        output.WriteLine("level  race frames  cold µs/frame  warm µs/frame  bodies");
+        output.WriteLine("level  race frames  cold µs/frame  warm µs/frame  bodies  stones");
         foreach (var (level, c) in cold)
         {
             string w = warm.TryGetValue(level, out var e) ? $"{Micros(e),13:F1}" : $"{"-",13}";
-            output.WriteLine($"{level + 1,5}  {c.Frames,11}  {Micros(c),13:F1}  {w}  {c.Bodies,6}");
+            output.WriteLine($"{level + 1,5}  {c.Frames,11}  {Micros(c),13:F1}  {w}  {c.Bodies,6}  {c.Stones,6}");
         }
+        // Levels of a single frame (the last, cut off by the frame limit) say nothing about a race frame.
+        var played = warm.Where(kv => kv.Value.Frames > 1).ToList();
+        var drill = played.Where(kv => kv.Value.Stones > 0).ToList();
+        var plain = played.Where(kv => kv.Value.Stones == 0).ToList();
+        if (drill.Count == 0 || plain.Count == 0) return;
+        double drillMicros = Pooled(drill), plainMicros = Pooled(plain);
+        output.WriteLine($"warm, levels with stones ({string.Join(' ', drill.Select(kv => kv.Key + 1))}): {drillMicros:F1} µs/frame, "
+                         + $"{drillMicros / plainMicros:F2}× the others' {plainMicros:F1} µs/frame");
     }
 
-    private static double Micros((long Ticks, int Frames, int Bodies) e) => e.Ticks * 1e6 / Stopwatch.Frequency / e.Frames;
+    private static double Pooled(List<KeyValuePair<int, Level>> levels) =>
+        levels.Sum(kv => kv.Value.Ticks) * 1e6 / Stopwatch.Frequency / levels.Sum(kv => kv.Value.Frames);
 
-    private static SortedDictionary<int, (long Ticks, int Frames, int Bodies)> Play(int levels)
+    private static double Micros(Level e) => e.Ticks * 1e6 / Stopwatch.Frequency / e.Frames;
+
+    /// <summary>One level's race frames: their time, how many, the most rigid bodies at once and the breakable stones on its track.</summary>
+    private record struct Level(long Ticks, int Frames, int Bodies, int Stones);
+
+    private static int CountStones(Engine engine)
+    {
+        var stones = new List<BreakObject>();
+        foreach (var root in engine.ActiveScene!.Roots) root.CollectInChildren(stones);
+        return stones.Count;
+    }
+
+    private static SortedDictionary<int, Level> Play(int levels)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { Seed = 1 });
         host.Engine.App.InternetOverride = true;
@@ -40,7 +63,7 @@ internal static class LevelFrameTimes
         GameScene.Register(host.Engine.Catalog);
         host.Load(GameScene.BuildIndex);
 
-        var ticks = new SortedDictionary<int, (long Ticks, int Frames, int Bodies)>();
+        var ticks = new SortedDictionary<int, Level>();
         long frameLimit = (long)levels * (long)(AutoPilot.RaceTimeoutSeconds * 2 / host.FrameStep);
         while (!host.Engine.App.QuitRequested && host.Frames < frameLimit)
         {
@@ -51,7 +74,9 @@ internal static class LevelFrameTimes
             long dt = Stopwatch.GetTimestamp() - t0;
             if (!racing) continue;
             ticks.TryGetValue(gc!.levelNo, out var e);
-            ticks[gc.levelNo] = (e.Ticks + dt, e.Frames + 1, Math.Max(e.Bodies, host.Engine.Physics.BodyCount));
+            // Counted a second into the race: the level number moves on a few frames before the race stops.
+            if (e.Frames == 60) e = e with { Stones = CountStones(host.Engine) };
+            ticks[gc.levelNo] = e with { Ticks = e.Ticks + dt, Frames = e.Frames + 1, Bodies = Math.Max(e.Bodies, host.Engine.Physics.BodyCount) };
         }
         return ticks;
     }

@@ -7,12 +7,11 @@ namespace MilkshakeRally.Platform.Physics;
 /// Base of every collider: a solid or trigger volume on its object's layer. A collider takes part in the
 /// physics while it runs (enabled, on an active object); its world shape follows its object's anchor point.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IAnchorWatcher
 {
     private WorldShape _shape;
     private int _shapeVersion;
     private bool _shapeValid;
-    private Action? _movedHandler;
 
     // Registration with the world: reset on clones, which copy fields one by one.
     internal PhysicsWorld? World;
@@ -82,9 +81,7 @@ public abstract class Collider : Component
         World?.OnColliderMoved(this);
     }
 
-    internal Action MovedHandler => _movedHandler ??= OnAnchorMoved;
-
-    private void OnAnchorMoved() => World?.OnColliderMoved(this);
+    void IAnchorWatcher.OnAnchorMoved() => World?.OnColliderMoved(this);
 
     protected internal override void OnEnabled() => Engine.Physics.Register(this);
 
@@ -101,7 +98,6 @@ public abstract class Collider : Component
         CellLo = CellHi = 0;
         MovePending = false;
         Stamp = 0;
-        _movedHandler = null;
         _shapeValid = false;
     }
 }

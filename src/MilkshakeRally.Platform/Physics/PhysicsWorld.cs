@@ -29,7 +29,7 @@ public sealed class PhysicsWorld : EngineSystem
     private const float GroundNormalMinY = 0.5f;
 
     private readonly Engine _engine;
-    private readonly List<Collider> _colliders = new();
+    private readonly ChunkedList<Collider> _colliders = new();
     private readonly List<Collider> _dynamic = new();
     private readonly List<Collider> _moved = new();
     private readonly List<RigidBody> _bodies = new();
@@ -579,13 +579,13 @@ public sealed class PhysicsWorld : EngineSystem
     {
         ref readonly var s = ref c.Shape;
         _grid.Insert(c, s.Min, s.Max);
-        c.Anchor.Moved += c.MovedHandler;
+        c.Anchor.Watch(c);
     }
 
     private void RemoveFromGrid(Collider c)
     {
         _grid.Remove(c);
-        c.Anchor.Moved -= c.MovedHandler;
+        c.Anchor.Unwatch(c);
     }
 
     /// <summary>Whether a collider moves all the time (kept apart from the broadphase) and whether it rides a dynamic body.</summary>

@@ -6,6 +6,8 @@ namespace MilkshakeRally.Platform.Physics;
 /// The broadphase: the track runs along +z, so still colliders are filed in slices of <see cref="CellSize"/>
 /// along z. A query visits only the slices it spans, so its cost does not grow with the length of the track.
 /// Colliders longer than <see cref="MaxSpan"/> slices (a ground plane, say) sit in one list every query visits.
+/// The slices are kept in blocks of <see cref="BlockSize"/>, each where its slice indices fall, so a long track
+/// needs no array big enough for the large-object heap and growing it at either end copies no slices.
 /// </summary>
 internal sealed class ZGrid
 {
@@ -15,8 +17,16 @@ internal sealed class ZGrid
     // Far beyond any track; keeps the slice index of a wild coordinate in range.
     private const float MaxCoordinate = 1e7f;
 
-    private GridCell?[] _cells = Array.Empty<GridCell?>();
-    private int _first; // slice index of _cells[0]
+    private const int BlockShift = 10;
+
+    /// <summary>Slices per block (8 KB of references).</summary>
+    public const int BlockSize = 1 << BlockShift;
+
+    private const int BlockMask = BlockSize - 1;
+
+    private GridCell?[]?[] _blocks = [];
+    private int _firstBlock; // block index of _blocks[0]
+    private int _firstIndex, _lastIndex = -1; // the slices ever filed into
 
     public ZGrid(float cellSize)
     {
@@ -29,16 +39,16 @@ internal sealed class ZGrid
 
     public GridCell Large { get; } = new();
 
-    /// <summary>Slice indices covered by the cell array.</summary>
-    public int FirstIndex => _first;
-    public int LastIndex => _first + _cells.Length - 1;
+    /// <summary>The slice indices that may hold colliders; none while <see cref="LastIndex"/> is below <see cref="FirstIndex"/>.</summary>
+    public int FirstIndex => _firstIndex;
+    public int LastIndex => _lastIndex;
 
     public int IndexOf(float z) => (int)MathF.Floor(Math.Clamp(z, -MaxCoordinate, MaxCoordinate) * InverseCellSize);
 
     public GridCell? CellAt(int index)
     {
-        int i = index - _first;
-        return (uint)i < (uint)_cells.Length ? _cells[i] : null;
+        int b = (index >> BlockShift) - _firstBlock;
+        return (uint)b < (uint)_blocks.Length ? _blocks[b]?[index & BlockMask] : null;
     }
 
     public void Insert(Collider c, Vector3 min, Vector3 max)
@@ -56,7 +66,7 @@ internal sealed class ZGrid
         EnsureRange(lo, hi);
         for (int k = lo; k <= hi; k++)
         {
-            ref var cell = ref _cells[k - _first];
+            ref var cell = ref _blocks[(k >> BlockShift) - _firstBlock]![k & BlockMask];
             cell ??= new GridCell();
             cell.Add(c, min, max);
         }
@@ -94,22 +104,34 @@ internal sealed class ZGrid
 
     private void EnsureRange(int lo, int hi)
     {
-        if (_cells.Length == 0)
+        if (_lastIndex < _firstIndex)
         {
-            int slack = 16;
-            _first = lo - slack;
-            _cells = new GridCell?[hi - lo + 1 + 2 * slack];
-            return;
+            _firstIndex = lo;
+            _lastIndex = hi;
         }
-        if (lo >= _first && hi <= LastIndex) return;
-        int newFirst = Math.Min(lo, _first), newLast = Math.Max(hi, LastIndex);
-        // Grow by half again so a track built segment by segment reallocates only a few times.
-        int grow = Math.Max(16, (newLast - newFirst + 1) / 2);
-        if (lo < _first) newFirst -= grow;
-        if (hi > LastIndex) newLast += grow;
-        var cells = new GridCell?[newLast - newFirst + 1];
-        Array.Copy(_cells, 0, cells, _first - newFirst, _cells.Length);
-        _cells = cells;
-        _first = newFirst;
+        else
+        {
+            _firstIndex = Math.Min(_firstIndex, lo);
+            _lastIndex = Math.Max(_lastIndex, hi);
+        }
+        int b0 = lo >> BlockShift, b1 = hi >> BlockShift;
+        if (_blocks.Length == 0)
+        {
+            _firstBlock = b0;
+            _blocks = new GridCell?[]?[b1 - b0 + 1];
+        }
+        else if (b0 < _firstBlock || b1 >= _firstBlock + _blocks.Length)
+        {
+            int first = Math.Min(b0, _firstBlock), last = Math.Max(b1, _firstBlock + _blocks.Length - 1);
+            // Room for a few more blocks on the side that grew, so a track built piece by piece resizes seldom.
+            int spare = Math.Max(4, (last - first + 1) / 2);
+            if (b0 < _firstBlock) first -= spare;
+            else last += spare;
+            var blocks = new GridCell?[]?[last - first + 1];
+            Array.Copy(_blocks, 0, blocks, _firstBlock - first, _blocks.Length);
+            _blocks = blocks;
+            _firstBlock = first;
+        }
+        for (int b = b0; b <= b1; b++) _blocks[b - _firstBlock] ??= new GridCell?[BlockSize];
     }
 }

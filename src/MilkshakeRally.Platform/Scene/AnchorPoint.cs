@@ -34,8 +34,29 @@ public sealed class AnchorPoint
     /// <summary>Bumped on every change of this anchor or an ancestor; lets caches of world values stay valid.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Called on every change of this anchor or an ancestor; physics keeps its broadphase current with it.</summary>
-    internal Action? Moved;
+    // Told of every change of this anchor or an ancestor, in the order they started watching. The first needs no
+    // list: most watched anchors have one collider, and a delegate per collider would be one more object each.
+    private IAnchorWatcher? _watcher;
+    private List<IAnchorWatcher>? _moreWatchers;
+
+    internal void Watch(IAnchorWatcher watcher)
+    {
+        if (_watcher is null && _moreWatchers is not { Count: > 0 }) _watcher = watcher;
+        else (_moreWatchers ??= new List<IAnchorWatcher>()).Add(watcher);
+    }
+
+    internal void Unwatch(IAnchorWatcher watcher)
+    {
+        if (!ReferenceEquals(_watcher, watcher))
+        {
+            _moreWatchers?.Remove(watcher);
+            return;
+        }
+        _watcher = null;
+        if (_moreWatchers is not { Count: > 0 }) return;
+        _watcher = _moreWatchers[0];
+        _moreWatchers.RemoveAt(0);
+    }
 
     public Vector3 LocalPosition
     {
@@ -157,7 +178,9 @@ public sealed class AnchorPoint
     private void Touch()
     {
         Version++;
-        Moved?.Invoke();
+        _watcher?.OnAnchorMoved();
+        if (_moreWatchers is { } more)
+            for (int i = 0; i < more.Count; i++) more[i].OnAnchorMoved();
         if (_children is null) return;
         foreach (var c in _children) c.Touch();
     }

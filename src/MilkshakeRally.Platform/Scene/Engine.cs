@@ -21,8 +21,10 @@ public sealed class Engine
     private readonly List<EngineSystem> _systems = new();
     private readonly List<Component> _frameSteps = new();
     private readonly List<Component> _afterFrameSteps = new();
-    private readonly List<Component> _firstFrameQueue = new();
-    private readonly List<Component> _firstFrameCarry = new();
+    // New components waiting for their first frame, in creation order; the carry takes those not running yet.
+    private ChunkedList<Component> _firstFrameQueue = new();
+    private ChunkedList<Component> _firstFrameCarry = new();
+    private int _firstFramePass = -1;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly Dictionary<object, Component> _registrations = new(ReferenceEqualityComparer.Instance);
@@ -137,10 +139,11 @@ public sealed class Engine
     private void RunFirstFrameSteps()
     {
         // Components that come to life during this pass are started in the same pass.
+        var queue = _firstFrameQueue;
         _firstFrameCarry.Clear();
-        for (int i = 0; i < _firstFrameQueue.Count; i++)
+        for (_firstFramePass = 0; _firstFramePass < queue.Count; _firstFramePass++)
         {
-            var c = _firstFrameQueue[i];
+            var c = queue[_firstFramePass];
             if (c.IsDestroyed || c.FirstFrameDone)
             {
                 c.InFirstFrameQueue = false;
@@ -148,7 +151,10 @@ public sealed class Engine
             }
             if (!c.IsRunning)
             {
-                _firstFrameCarry.Add(c);
+                // A switched-off component leaves the queue (a scene may hold many, switched off for good);
+                // switched on, it comes back in its place (see QueueFirstFrame).
+                if (!c.Enabled) c.InFirstFrameQueue = false;
+                else _firstFrameCarry.Add(c);
                 continue;
             }
             c.InFirstFrameQueue = false;
@@ -156,8 +162,10 @@ public sealed class Engine
             try { c.OnFirstFrame(); }
             catch (Exception e) { LogHookFailure(c, "first frame", e); }
         }
-        _firstFrameQueue.Clear();
-        _firstFrameQueue.AddRange(_firstFrameCarry);
+        _firstFramePass = -1;
+        queue.Clear();
+        _firstFrameQueue = _firstFrameCarry;
+        _firstFrameCarry = queue;
     }
 
     private void RunFrameSteps()
@@ -247,7 +255,30 @@ public sealed class Engine
     {
         if (c.InFirstFrameQueue) return;
         c.InFirstFrameQueue = true;
-        _firstFrameQueue.Add(c);
+        var queue = _firstFrameQueue;
+        if (queue.Count == 0 || queue[^1].CreationOrder < c.CreationOrder)
+        {
+            queue.Add(c);
+            return;
+        }
+        // One switched on again before its first frame takes the place it left, by creation; if the running
+        // pass is already past that place it waits for the next frame's pass, in the carry.
+        int at = PlaceOf(queue, c.CreationOrder);
+        if (at > _firstFramePass) queue.Insert(at, c);
+        else _firstFrameCarry.Insert(PlaceOf(_firstFrameCarry, c.CreationOrder), c);
+    }
+
+    /// <summary>How many components of <paramref name="list"/> (in creation order) were created before <paramref name="order"/>.</summary>
+    private static int PlaceOf(ChunkedList<Component> list, long order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].CreationOrder < order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     internal void RunDisable(Component c)

@@ -7,7 +7,7 @@ namespace MilkshakeRally.Platform.Scene;
 [Shared]
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly ChunkedList<SceneObject> _roots = new();
 
     internal Scene(Engine engine, string name, int buildIndex)
     {

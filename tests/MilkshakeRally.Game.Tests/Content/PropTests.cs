@@ -96,6 +96,44 @@ public class PropTests
     }
 
     [Fact]
+    public void A_loose_piece_under_a_turned_scaled_parent_keeps_its_arc_in_the_world_even_when_the_parent_moves()
+    {
+        BreakObject? stone = null;
+        SceneObject? holder = null, piece = null;
+        using var host = Host(s =>
+        {
+            holder = s.CreateObject("Track piece");
+            holder.Anchor.Position = new Vector3(3, 1, 100);
+            holder.Anchor.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3);
+            holder.Anchor.LocalScale = new Vector3(2, 1.5f, 0.5f);
+            var root = holder.CreateChild("Stone");
+            root.Anchor.LocalPosition = new Vector3(1, 0, -2);
+            stone = root.Add(new BreakObject());
+            piece = root.CreateChild("piece");
+            piece.Anchor.LocalPosition = new Vector3(0, 2, 0);
+            piece.Add(new MeshCollider(Vector3.Zero, Vector3.One));
+            piece.Add(new RigidBody { IsKinematic = true, Mass = 1 });
+        });
+        host.Step();
+        var start = piece!.Anchor.Position;
+        var push = Vector3.Normalize(start - stone!.Anchor.Position) * stone.breakForce;
+        var gravity = host.Engine.Physics.Gravity;
+        stone.BreakObjectByForce();
+
+        // Each move the velocity takes a frame's pull, then the piece moves by it: after n moves of dt the piece
+        // is n·dt·push + n(n+1)/2·dt²·gravity from where it started. The first move comes with the break.
+        float dt = host.FrameStep;
+        Vector3 Expected(int n) => start + n * dt * push + n * (n + 1) / 2f * dt * dt * gravity;
+        for (int n = 2; n <= 40; n++)
+        {
+            if (n == 20) holder!.Anchor.Position += new Vector3(0, 0, -7); // the track moves under it: the piece flies on
+            host.Step();
+            var at = piece.Anchor.Position;
+            Assert.True(Vector3.Distance(Expected(n), at) < 1e-3f, $"frame {n}: at {at}, expected {Expected(n)}");
+        }
+    }
+
+    [Fact]
     public void The_first_light_change_lights_the_second_set_and_the_first_gold_change_darkens_the_gold()
     {
         var first = new Material(Color4.White);

@@ -50,6 +50,10 @@ public sealed class BroadphaseTests
         CompareRays(f, rng, 1500);
         f.Physics.CellSize = 40f;
         CompareRays(f, rng, 1500);
+        // Fine slices: the track spans several blocks of slices, on both sides of z = 0, filed in no order.
+        f.Physics.CellSize = 0.25f;
+        CompareRays(f, rng, 1500);
+        CompareGathers(f, rng, colliders, 500);
     }
 
     private static int CompareRays(PhysicsFixture f, Random rng, int count)

@@ -105,6 +105,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_switched_on_before_its_first_frame_starts_in_its_place_by_creation()
+    {
+        var (host, journal) = HostWith("x", "y", "z", "w");
+        Probe P(string name) => host.Find(name)!.Get<Probe>()!;
+        P("x").Enabled = false;
+        P("z").Enabled = false;
+        P("w").Enabled = false;
+        // y, starting, switches on x (made before it: its turn in this pass is gone) and z (made after it: still to come).
+        P("y").OnFirstFrameAction = _ =>
+        {
+            P("x").Enabled = true;
+            P("z").Enabled = true;
+        };
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "y.first", "x.enabled", "z.enabled", "z.first", "y.frame", "z.frame", "y.after", "z.after",
+        }, journal);
+
+        // A newer object, then the old switched-off one switched on: both start in the next pass, the older first.
+        journal.Clear();
+        host.Engine.ActiveScene!.CreateObject("v").Add(new Probe { Journal = journal, Label = "v" });
+        P("w").Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "v.created", "v.enabled", "w.enabled", "x.first", "w.first", "v.first" }, journal.Take(6));
+    }
+
+    [Fact]
     public void A_failing_hook_is_logged_and_the_frame_goes_on()
     {
         var (host, journal) = HostWith("a", "b");

@@ -8,10 +8,15 @@ internal sealed class Probe : Component
     public List<string> Journal = new();
     public string Label = "p";
     public Action<Probe>? OnFrameAction;
+    public Action<Probe>? OnFirstFrameAction;
 
     protected internal override void OnCreated() => Journal.Add($"{Label}.created");
     protected internal override void OnEnabled() => Journal.Add($"{Label}.enabled");
-    protected internal override void OnFirstFrame() => Journal.Add($"{Label}.first");
+    protected internal override void OnFirstFrame()
+    {
+        Journal.Add($"{Label}.first");
+        OnFirstFrameAction?.Invoke(this);
+    }
     protected internal override void OnFrame()
     {
         Journal.Add($"{Label}.frame");

@@ -60,6 +60,7 @@ public sealed class BreakObject : Component
         _loose.Add(new LoosePiece
         {
             Body = rb,
+            Position = rb.Anchor.Position,
             Velocity = rb.Velocity,
             Gravity = rb.UseGravity ? Engine.Physics.Gravity : Vector3.Zero,
             Scale = rb.Anchor.LocalScale,
@@ -91,28 +92,53 @@ public sealed class BreakObject : Component
                     _loose.RemoveAt(i);
                     continue;
                 }
-                var anchor = rb.Anchor;
                 p.Velocity += p.Gravity * dt;
-                var at = anchor.Position + p.Velocity * dt;
+                var at = p.Position + p.Velocity * dt;
                 if (size <= 0f || at.Y < killHeight)
                 {
                     Destroy(rb.Object);
                     _loose.RemoveAt(i);
                     continue;
                 }
-                anchor.Position = at;
-                anchor.LocalScale = p.Scale * size;
+                p.Position = at;
+                p.Place(rb.Anchor);
+                rb.Anchor.LocalScale = p.Scale * size;
             }
             yield return Wait.OneFrame;
         }
     }
 
-    /// <summary>A piece in flight: its velocity, its pull and its size before it began to shrink.</summary>
+    /// <summary>A piece in flight: where it is in the world, its velocity, its pull and its size before it began to shrink.</summary>
     private sealed class LoosePiece
     {
         public required RigidBody Body;
+        public Vector3 Position;
         public Vector3 Velocity;
         public Vector3 Gravity;
         public Vector3 Scale;
+
+        // The world-to-parent matrix, kept while the parent stays put: placing the piece is then one product,
+        // not a walk up the chain of anchors every frame.
+        private Matrix4x4 _toParent;
+        private int _parentVersion = -1;
+        private AnchorPoint? _parent;
+
+        public void Place(AnchorPoint anchor)
+        {
+            var parent = anchor.Parent;
+            if (parent is null)
+            {
+                anchor.LocalPosition = Position;
+                return;
+            }
+            if (!ReferenceEquals(parent, _parent) || parent.Version != _parentVersion)
+            {
+                _parent = parent;
+                _parentVersion = parent.Version;
+                if (!Matrix4x4.Invert(parent.LocalToWorld, out _toParent)) _parentVersion = -1;
+            }
+            if (_parentVersion == -1) anchor.Position = Position; // a parent squashed flat: the long way
+            else anchor.LocalPosition = Vector3.Transform(Position, _toParent);
+        }
     }
 }
