@@ -197,6 +197,7 @@ public sealed class DesktopHost
         var profiler = _options.Profile ? new FrameProfiler(_options.Frames, engine) : null;
         long? limit = _options.Frames;
         int code = GameCommandLine.ExitOk;
+        int tracksBuilt = 0;
         while (!Raylib.WindowShouldClose() && !engine.App.QuitRequested)
         {
             if (_signals?.Requested == true)
@@ -211,6 +212,11 @@ public sealed class DesktopHost
 
             // The first frame's step ran while the window opened.
             bool shot = frames > 0 && Step(engine, input, shotKey);
+            if (Game.GameController.instance is { } gc && gc.TracksBuilt != tracksBuilt)
+            {
+                tracksBuilt = gc.TracksBuilt;
+                world.NewLevel();
+            }
             // Screen units, as the mouse reports them; raylib scales them to pixels on high-DPI screens.
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 

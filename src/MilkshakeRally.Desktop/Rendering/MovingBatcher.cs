@@ -10,7 +10,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// one world-space mesh per surface, rewritten every frame, so four racers are a couple of draws rather than
 /// one per part. Colours are baked as for the still batches (<see cref="SurfaceMaterials"/>); glowing or large
 /// parts are left to the caller. The meshes keep their size from frame to frame (unused triangles collapse to
-/// a point), so the GPU buffers are overwritten in place and a steady frame allocates nothing.
+/// a point), so the GPU buffers are overwritten in place and a steady frame allocates nothing. A batch grows to
+/// the busiest frame of a level and stays there until <see cref="Trim"/> at the next level.
 /// </summary>
 internal sealed class MovingBatcher
 {
@@ -19,7 +20,6 @@ internal sealed class MovingBatcher
 
     private const int MaxBatchVertices = ushort.MaxValue;
     private const int MinVertices = 1024;
-    private const int ShrinkAfterFrames = 120;
 
     private readonly Dictionary<Material, Batch> _bySurface = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> _batches = new();
@@ -39,6 +39,15 @@ internal sealed class MovingBatcher
         return batch.Add(mesh, mat.Color, world);
     }
 
+    /// <summary>
+    /// Cuts each batch down to its last frame's parts and a quarter more: every frame uploads the whole buffer, so
+    /// one busy moment (a crowded finish) must not leave it large for the levels after. Called when a level is built.
+    /// </summary>
+    public void Trim()
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Trim();
+    }
+
     /// <summary>Closes the frame's meshes; batches with nothing in them have a null <see cref="Batch.Mesh"/> until refilled.</summary>
     public void EndFrame()
     {
@@ -54,11 +63,11 @@ internal sealed class MovingBatcher
         private int _vertices;
         private int _indices;
         private int _lastIndices;
+        private int _lastVertices;
         // Frames take turns over a few meshes (the CPU arrays are shared, each has its own GPU buffers), so a
         // frame never overwrites buffers the GPU may still be drawing the previous frame from.
         private readonly Mesh?[] _turns = new Mesh?[3];
         private int _turn;
-        private int _sparseFrames;
 
         public Batch(Material material) => Material = material;
 
@@ -88,7 +97,7 @@ internal sealed class MovingBatcher
             // Triangles left over from a fuller frame collapse onto vertex 0 and draw nothing.
             if (_lastIndices > _indices) Array.Clear(_idx, _indices, _lastIndices - _indices);
             _lastIndices = _indices;
-            ShrinkWhenLongSparse();
+            _lastVertices = _vertices;
             _turn = (_turn + 1) % _turns.Length;
             var mesh = _turns[_turn];
             if (mesh is null) _turns[_turn] = mesh = new Mesh(_pos, _nrm, _col, _idx, "moving " + Material.Name);
@@ -99,27 +108,18 @@ internal sealed class MovingBatcher
             _indices = 0;
         }
 
-        /// <summary>
-        /// Every frame uploads the whole buffer, so one busy moment (a crowded finish) must not leave it large:
-        /// after a while at half full or less it is cut down to what is in use and a quarter more.
-        /// </summary>
-        private void ShrinkWhenLongSparse()
+        public void Trim()
         {
-            if (_pos.Length <= MinVertices || _vertices * 2 > _pos.Length)
+            int vc = VertexCapacity(_lastVertices + _lastVertices / 4);
+            int ic = IndexCapacity(_lastIndices + _lastIndices / 4);
+            if (vc < _pos.Length)
             {
-                _sparseFrames = 0;
-                return;
+                Array.Resize(ref _pos, vc);
+                Array.Resize(ref _nrm, vc);
+                Array.Resize(ref _col, vc);
             }
-            if (++_sparseFrames < ShrinkAfterFrames) return;
-            _sparseFrames = 0;
-            int vc = VertexCapacity(_vertices + _vertices / 4);
-            int ic = IndexCapacity(_indices + _indices / 4);
-            Array.Resize(ref _pos, vc);
-            Array.Resize(ref _nrm, vc);
-            Array.Resize(ref _col, vc);
             // Past the triangles in use every index is already 0.
             if (ic < _idx.Length) Array.Resize(ref _idx, ic);
-            _lastIndices = Math.Min(_lastIndices, _idx.Length);
         }
 
         private static int VertexCapacity(int vertices) =>

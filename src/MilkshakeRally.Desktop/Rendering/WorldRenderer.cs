@@ -76,6 +76,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The raylib camera of the last frame (in raylib's mirrored space).</summary>
     public Camera3D Camera => _camera;
 
+    /// <summary>A level was built: the moving batches give back what the last level's busiest frame needed.</summary>
+    public void NewLevel() => _moving.Trim();
+
     /// <summary>Draws the world into the current target, <paramref name="width"/> × <paramref name="height"/> screen units.</summary>
     public void Draw(GraphicsWorld world, DebugLines? debugLines, int width, int height)
     {

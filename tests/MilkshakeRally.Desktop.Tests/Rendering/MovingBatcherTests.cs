@@ -56,4 +56,31 @@ public class MovingBatcherTests
         Assert.All(mesh.Indices.Skip(box.Indices.Length), i => Assert.Equal(0, i));
         Assert.Null(batcher.Batches.Single(b => b.Material.Glossy).Mesh);
     }
+
+    [Fact]
+    public void A_batch_keeps_its_busiest_frames_size_through_a_level_and_gives_it_back_when_trimmed()
+    {
+        var box = MeshBuilder.Box(1, 1, 1);
+        var red = new Material(Color4.Red, "red");
+        var batcher = new MovingBatcher();
+        int crowd = 2048 / box.VertexCount + 1;
+        void Frame(int parts)
+        {
+            for (int i = 0; i < parts; i++) Assert.True(batcher.Add(box, red, Matrix4x4.CreateTranslation(i, 0, 0)));
+            batcher.EndFrame();
+        }
+
+        Frame(crowd);
+        var batch = batcher.Batches.Single();
+        var positions = batch.Mesh!.Positions;
+        // A long quiet spell and then the crowd again: nothing new allocated in between.
+        for (int f = 0; f < 400; f++) Frame(1);
+        Frame(crowd);
+        Assert.Same(positions, batch.Mesh!.Positions);
+
+        Frame(1);
+        batcher.Trim();
+        Frame(1);
+        Assert.True(batch.Mesh!.Positions.Length < positions.Length);
+    }
 }
