@@ -62,7 +62,7 @@ public static class AdScreens
         var popup = Panel(screen, "NoVideoPopup", Center, Vector2.Zero, size, Palette.Dialog);
         Label(popup, "Title", "No video right now", 38, Top, new(0, 22), new(size.X - 40, 50));
         Label(popup, "Text", "There is no video to watch at the moment.", 22, Center, new(0, -16), new(size.X - 40, 34), Hint);
-        var retry = Button(popup, ControlNames.RetryVideo, "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent, null, Key.Enter, Key.GamepadSouth);
+        var retry = Button(popup, ControlNames.RetryVideo, "Try again", Bottom, new(-120, -24), new(210, 62), Palette.Accent);
         var cancel = Button(popup, ControlNames.CancelVideo, "Cancel", Bottom, new(120, -24), new(210, 62), Palette.Secondary, null, Key.Escape, Key.GamepadBack);
         cancel.IsBackControl = true;
         popup.SetActive(false);

@@ -41,7 +41,7 @@ public static class GameInterface
 
         // ---- pre-race ----
         var tap = Button(root, ControlNames.TapToStart, "TAP TO START", Bottom, new(0, -150), new(440, 110),
-            Palette.Accent, gc.TapToStart, Key.Space, Key.Enter, 46);
+            Palette.Accent, gc.TapToStart, fontSize: 46);
         // Below the button, clear of the focus ring round it, light on a dark pill so it reads over the sky.
         var hint = Panel(tap.Object, "Hint", Bottom, new(0, 50), new(250, 30), Palette.Dialog, UiSprites.Plate(250, 30, 15));
         Label(hint, "Text", "click, Space or Enter", 18, Center, Vector2.Zero, new(240, 26), Palette.Hint);
@@ -99,10 +99,10 @@ public static class GameInterface
         gc.getShapeBtn = Button(unlock, ControlNames.GetShape, "Unlock now \u25b6 ad", Bottom, new(-135, -26), new(250, 62), Palette.Accent,
             gc.UnlockShapeByRewardedVideo, fontSize: 24).Object;
         gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -26), new(230, 62), Palette.GreenRival,
-            gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
+            gc.ShowLevelCompleteDelay).Object;
         // Claim comes when the shape is complete, with no ad offer beside it: alone, in the middle.
         gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(0, -26), new(230, 62), Palette.GreenRival,
-            gc.ShowLevelCompleteDelay, Key.Enter, Key.GamepadSouth).Object;
+            gc.ShowLevelCompleteDelay).Object;
         gc.continueBtn.SetActive(false);
         gc.claimBtn.SetActive(false);
 
@@ -122,7 +122,7 @@ public static class GameInterface
         Label(doubleButton.Object, "Ad", "\u25b6 ad", 20, Right, new(-12, 0), new(70, 40), align: HorizontalAlignment.Right);
         gc.doubleRewardBtn = doubleButton;
         var noThanks = Button(win, ControlNames.NoThanks, "No thanks", Bottom, new(125, -26), new(200, 66), Palette.Secondary,
-            null, Key.Enter, Key.GamepadSouth);
+            null);
         var handler = win.Add(new LevelWinHandler
         {
             rewardText = reward,

@@ -37,7 +37,7 @@ public static class PauseOverlay
         var box = Panel(cover, "PauseBox", Center, Vector2.Zero, size, BoxColor);
         Label(box, "Title", "Paused", 56, Top, new(0, 24), new(size.X - 40, 70));
         Label(box, "Hint", "P, Start, Enter or a click to go on", 22, Top, new(0, 104), new(size.X - 40, 32), Hint);
-        Button(box, ControlNames.Continue, "Continue", Bottom, new(-205, -28), new(190, 64), Palette.Accent, pause.Resume, Key.Enter, Key.GamepadSouth);
+        Button(box, ControlNames.Continue, "Continue", Bottom, new(-205, -28), new(190, 64), Palette.Accent, pause.Resume);
         // Opens the options popup over the overlay (its handler comes with the popup).
         Button(box, ControlNames.PauseOptions, "Options", Bottom, new(0, -28), new(190, 64), MenuColor);
         var menu = Button(box, ControlNames.PauseMenu, "\u25c0 Menu", Bottom, new(205, -28), new(190, 64), MenuColor, pause.BackToMenu);
