@@ -8,11 +8,12 @@
 #   a window under a virtual display (--frames 600 --screenshot): the log names a TTF font (the DejaVu Sans
 #     beside the game, as on a Windows with none of its sans fonts), the screenshot is not blank; then a short
 #     run with Wine's Tahoma in C:\windows\Fonts, which the game must prefer. The window's settings.json is
-#     written.
+#     written;
+#   a refused start with no console to print to (started as Explorer starts it): a message box says why.
 #
 #   scripts/check-windows.sh            KEEP_SHOTS=DIR keeps the window screenshots
 #
-# Installs wine64, fonts-wine, xvfb and xauth when missing. The Wine prefix is made once per run, while the
+# Installs wine64, fonts-wine, xvfb, xauth and xdotool when missing. The Wine prefix is made once per run, while the
 # builds go on. Takes about a minute and a half on a quiet machine.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,7 +23,7 @@ step() { echo "== $* ($((SECONDS - started)) s)"; }
 started=$SECONDS
 
 missing=()
-for p in wine64 fonts-wine xvfb xauth; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
+for p in wine64 fonts-wine xvfb xauth xdotool; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if [ ${#missing[@]} -gt 0 ]; then
   echo "installing: ${missing[*]}"
   as_root=()
@@ -149,5 +150,20 @@ game --frames 5 --screenshot "$(windows_path "$work/window-tahoma.png")" --data-
 font=$(sed -n 's/.*UI font: //p' "$window/log.txt" | tail -n 1 | tr -d '\r')
 echo "font: $font"
 [[ ${font,,} == 'c:\windows\fonts\tahoma.ttf' ]] || fail "the game did not take Tahoma from the Windows font folder: '$font'"
+
+step "a refused start with no console: a message box"
+# `start` runs the exe as Explorer does, with no console for its errors; the refusal must then show itself.
+timeout 60 "$wine" start /unix "$exe" --width abc
+box=
+for _ in $(seq 150); do
+  box=$(xdotool search --name '^Milkshake Rally$' 2>/dev/null | head -n 1 || true)
+  [ -n "$box" ] && break
+  sleep 0.2
+done
+[ -n "$box" ] || fail "a refused start with no console showed no message box"
+# The game's own window has the same title: a message box is a small one.
+width=$(xdotool getwindowgeometry "$box" | sed -n 's/.*Geometry: \([0-9]*\)x.*/\1/p')
+[ "${width:-9999}" -lt 800 ] || fail "the window titled Milkshake Rally is $width pixels wide, not a message box"
+echo "message box: ${width} pixels wide"
 
 step "windows check passed"

@@ -17,8 +17,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        ParentConsole.Attach();
-        return GameCommandLine.Run(args, Launch);
+        var refusal = ParentConsole.Attach() ? null : RefusalBox.Capture();
+        int code = GameCommandLine.Run(args, Launch);
+        refusal?.ShowIfFailed(code);
+        return code;
     }
 
     internal static int Launch(LaunchOptions options)

@@ -17,20 +17,25 @@ internal static partial class ParentConsole
     private const uint ShareWrite = 0x2, OpenExisting = 3;
     private const uint FileTypeUnknown = 0;
 
-    /// <summary>Call first thing in Main, before any use of <see cref="Console"/>.</summary>
-    public static void Attach()
+    /// <summary>
+    /// Call first thing in Main, before any use of <see cref="Console"/>. False when what is written to standard
+    /// error reaches nobody: on Windows, started from Explorer, a shortcut or the Start menu.
+    /// </summary>
+    public static bool Attach()
     {
-        if (!OperatingSystem.IsWindows()) return;
+        if (!OperatingSystem.IsWindows()) return true;
         try
         {
             bool outMissing = !HasHandle(StdOutput), errMissing = !HasHandle(StdError);
-            if (!outMissing && !errMissing) return;
-            if (!AttachConsole(AttachParentProcess)) return; // started from Explorer, or a console program already
+            if (!outMissing && !errMissing) return true;
+            if (!AttachConsole(AttachParentProcess)) return !errMissing; // started from Explorer, or a console program already
             if (outMissing) UseConsoleFor(StdOutput);
             if (errMissing) UseConsoleFor(StdError);
+            return !errMissing || HasHandle(StdError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            return true;
         }
     }
 

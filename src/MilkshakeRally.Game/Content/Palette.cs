@@ -43,7 +43,11 @@ public static class Palette
 
     /// <summary>Hint lines: light grey, over 4.5:1 on <see cref="Dialog"/> and on <see cref="Panel"/> over the sky.</summary>
     public static readonly Color4 Hint = Color4.FromBytes(215, 222, 235);
-    public static readonly Color4 Accent = Color4.FromBytes(255, 120, 180);
+    /// <summary>The main choice's body and the bars: a raspberry pink that white captions stand out on (4.5:1).</summary>
+    public static readonly Color4 Accent = Color4.FromBytes(214, 51, 132);
+
+    /// <summary>The body of a going-on choice ("Continue", "Claim!", buying): a green that white captions stand out on.</summary>
+    public static readonly Color4 Go = Color4.FromBytes(28, 132, 56);
     public static readonly Color4 Text = Color4.White;
 
     /// <summary>The colour of the terrain a shape is made for.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using MilkshakeRally.Game.Content;
 using Xunit.Abstractions;
 
 namespace MilkshakeRally.Desktop.Tests.Hosting;
@@ -48,7 +49,7 @@ public class PauseWindowTests
             string paused = await Screenshot(window, lines);
             var (w, h, rgba) = PngReader.Read(paused);
             // The overlay's Continue control, in the game's pink, sits left of the centre.
-            Assert.True(IsNear(Pixel(rgba, w, w / 2 - 120 * w / 1280, h / 2 + 90 * h / 720), (255, 120, 180)),
+            Assert.True(IsNear(Pixel(rgba, w, w / 2 - 120 * w / 1280, h / 2 + 90 * h / 720), Pink),
                 "The Paused overlay is not on the screenshot.");
 
             string root = (await Run("xwininfo", "-root")).Split('\n').First(l => l.Contains("Window id")).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
@@ -58,7 +59,7 @@ public class PauseWindowTests
             await Task.Delay(3000); // an app-open ad would be up within a frame or two of the return
             string back = await Screenshot(window, lines);
             var (_, _, backRgba) = PngReader.Read(back);
-            Assert.True(IsNear(Pixel(backRgba, w, w / 2 - 120 * w / 1280, h / 2 + 90 * h / 720), (255, 120, 180)),
+            Assert.True(IsNear(Pixel(backRgba, w, w / 2 - 120 * w / 1280, h / 2 + 90 * h / 720), Pink),
                 "The Paused overlay is no longer on the screen after the switch back.");
 
             var seen = lines.ToArray();
@@ -124,6 +125,9 @@ public class PauseWindowTests
         int i = 4 * (y * width + x);
         return (rgba[i], rgba[i + 1], rgba[i + 2]);
     }
+
+    private static readonly (int R, int G, int B) Pink =
+        ((int)MathF.Round(Palette.Accent.R * 255), (int)MathF.Round(Palette.Accent.G * 255), (int)MathF.Round(Palette.Accent.B * 255));
 
     private static bool IsNear((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 90;

@@ -25,10 +25,12 @@ public class ReadableTextTests
         { "text on a dialog", Palette.Text, Palette.Dialog },
         { "hint on a panel over the white sky", Palette.Hint, Over(Palette.Panel, Color4.White) },
         { "text on a quiet choice", Palette.Text, Palette.Secondary },
+        { "text on the main choice", Palette.Text, Palette.Accent },
+        { "text on a going-on choice", Palette.Text, Palette.Go },
     };
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Hints_and_dialog_text_stand_out_at_least_4_5_to_1(string what, Color4 text, Color4 back) =>
+    public void Hints_captions_and_dialog_text_stand_out_at_least_4_5_to_1(string what, Color4 text, Color4 back) =>
         Assert.True(Contrast(text, back) >= 4.5, $"{what}: {Contrast(text, back):0.00}:1");
 }

@@ -98,10 +98,10 @@ public static class GameInterface
         gc.unlockedPercentageText = Label(unlock, "UnlockedPercentage", "0%", 40, Center, new(0, 95), new(300, 50));
         gc.getShapeBtn = Button(unlock, ControlNames.GetShape, "Unlock now \u25b6 ad", Bottom, new(-135, -26), new(250, 62), Palette.Accent,
             gc.UnlockShapeByRewardedVideo, fontSize: 24).Object;
-        gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -26), new(230, 62), Palette.GreenRival,
+        gc.continueBtn = Button(unlock, ControlNames.Continue, "Continue", Bottom, new(135, -26), new(230, 62), Palette.Go,
             gc.ShowLevelCompleteDelay).Object;
         // Claim comes when the shape is complete, with no ad offer beside it: alone, in the middle.
-        gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(0, -26), new(230, 62), Palette.GreenRival,
+        gc.claimBtn = Button(unlock, ControlNames.Claim, "Claim!", Bottom, new(0, -26), new(230, 62), Palette.Go,
             gc.ShowLevelCompleteDelay).Object;
         gc.continueBtn.SetActive(false);
         gc.claimBtn.SetActive(false);
@@ -235,7 +235,7 @@ public static class GameInterface
         starFill.FillOrigin = FillOrigin.Left;
         starFill.FillAmount = 0;
 
-        var buy = Button(card, ControlNames.UpgradeBuy(n), "", Bottom, new(0, -16), new(170, 60), Palette.GreenRival);
+        var buy = Button(card, ControlNames.UpgradeBuy(n), "", Bottom, new(0, -16), new(170, 60), Palette.Go);
         // The card writes its state into the first label of the buy button; it stays hidden so a paid button
         // never reads "FREE". The price shows beside the milkshake glyph.
         var state = Label(buy.Object, "State", "", 14, Top, Vector2.Zero, new(120, 16));
