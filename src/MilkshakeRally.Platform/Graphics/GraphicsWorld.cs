@@ -12,7 +12,7 @@ public sealed class GraphicsWorld : EngineSystem
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<CameraView> _cameras = new();
-    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEmitter> _emitters = new(32); // room for a level's emitters: one switched on mid-race does not grow it
 
     /// <summary>Sun, ambient light, fog and sky; scenes replace or edit it.</summary>
     public RenderEnvironment Environment { get; set; } = new();

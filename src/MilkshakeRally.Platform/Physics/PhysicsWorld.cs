@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<SceneObject, TriggerSensor> _sensorByObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<TriggerSensor> _sensors = new();
-    private readonly List<(SceneObject Racer, Collider Trigger)> _entries = new();
+    private readonly List<(SceneObject Racer, Collider Trigger)> _entries = new(32);
     private readonly List<Collider> _scratch = new(64);
     private readonly uint[] _layerCollision = new uint[Layers.Count];
     private ZGrid _grid = new(DefaultCellSize);

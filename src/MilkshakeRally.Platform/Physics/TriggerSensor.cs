@@ -19,14 +19,17 @@ internal sealed class TriggerSensor
     public CharacterMover? Mover;
     public RigidBody? Body;
 
+    // The lists have room for a few triggers from the start: the first one touched mid-race must not grow them.
+    private const int Room = 8;
+
     /// <summary>Overlapped at the last step.</summary>
-    public List<Collider> Inside = new();
+    public List<Collider> Inside = new(Room);
 
     /// <summary>Scratch for the overlaps of this step.</summary>
-    public List<Collider> Current = new();
+    public List<Collider> Current = new(Room);
 
     /// <summary>Touched by moves and sub-steps since the last step.</summary>
-    public readonly List<Collider> Touched = new();
+    public readonly List<Collider> Touched = new(Room);
 
     public bool IsEmpty => Mover is null && Body is null;
 

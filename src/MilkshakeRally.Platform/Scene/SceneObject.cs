@@ -92,6 +92,10 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        // What the engine reflects on in the type is read now, while a scene is built, not when the
+        // component first comes to life or calls later mid-race.
+        HookTable.Of(component);
+        DelayedCallScheduler.Prepare(component.GetType());
         if (Engine is { } engine && ActiveInHierarchy) engine.Activate(component);
         return component;
     }
