@@ -64,8 +64,8 @@ public sealed class GraphicsWorld : EngineSystem
 
     internal void AddEmitter(ParticleEmitter e)
     {
-        if (!_emitters.Contains(e)) _emitters.Add(e);
+        if (!_emitters.ContainsReference(e)) _emitters.Add(e);
     }
 
-    internal void RemoveEmitter(ParticleEmitter e) => _emitters.Remove(e);
+    internal void RemoveEmitter(ParticleEmitter e) => _emitters.RemoveReference(e);
 }

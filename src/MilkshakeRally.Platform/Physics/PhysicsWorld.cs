@@ -386,12 +386,12 @@ public sealed class PhysicsWorld : EngineSystem
             }
             _scratch.Clear();
             for (int k = 0; k < current.Count; k++)
-                if (!s.Inside.Contains(current[k])) _entries.Add((s.Object, current[k]));
+                if (!s.Inside.ContainsReference(current[k])) _entries.Add((s.Object, current[k]));
             for (int k = 0; k < s.Touched.Count; k++)
             {
                 var c = s.Touched[k];
                 // Passed right through since the last step.
-                if (c.World == this && !s.Inside.Contains(c) && !current.Contains(c)) _entries.Add((s.Object, c));
+                if (c.World == this && !s.Inside.ContainsReference(c) && !current.ContainsReference(c)) _entries.Add((s.Object, c));
             }
             s.Touched.Clear();
             s.Current = s.Inside;

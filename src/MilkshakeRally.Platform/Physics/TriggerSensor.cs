@@ -42,7 +42,7 @@ internal sealed class TriggerSensor
     public void Touch(Collider c)
     {
         Settled = false;
-        if (!Touched.Contains(c)) Touched.Add(c);
+        if (!Touched.ContainsReference(c)) Touched.Add(c);
     }
 
     /// <summary>Whether any component of the object listens for trigger entries; nothing else needs the overlap tests.</summary>
