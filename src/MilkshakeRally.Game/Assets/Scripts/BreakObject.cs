@@ -37,7 +37,8 @@ public sealed class BreakObject : Component
     private double _brokenAt = double.NaN;
     private RoutineHandle? _retiring;
 
-    protected override void OnCreated()
+    // The first frame, in the level's build: the pieces are all there by then, however the stone was put together.
+    protected override void OnFirstFrame()
     {
         _pieces.Clear();
         Object.CollectInChildren(_pieces, includeInactive: true);
