@@ -504,7 +504,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        if (c.IsDynamic) _dynamic.Remove(c);
+        if (c.IsDynamic) _dynamic.RemoveReference(c);
         else RemoveFromGrid(c);
         int slot = c.Slot;
         var last = _colliders[^1];
@@ -537,7 +537,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveBody(RigidBody b)
     {
         if (b.World != this) return;
-        _bodies.Remove(b);
+        _bodies.RemoveReference(b);
         b.World = null;
         b.ResetSleep();
         if (b.Sensor is { } sensor)
@@ -632,7 +632,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             else
             {
-                _dynamic.Remove(c);
+                _dynamic.RemoveReference(c);
                 AddToGrid(c);
             }
         }
@@ -651,6 +651,6 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!s.IsEmpty) return;
         _sensorByObject.Remove(s.Object);
-        _sensors.Remove(s);
+        _sensors.RemoveReference(s);
     }
 }
