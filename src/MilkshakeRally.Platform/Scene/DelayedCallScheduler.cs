@@ -148,11 +148,17 @@ public sealed class DelayedCallScheduler
     /// Looks up the parameterless operations of a component type ahead of its first delayed call, so scheduling
     /// one later does no reflection. Called when a component is added to an object; cheap once the type is known.
     /// </summary>
+    internal static void Prepare(Component component)
+    {
+        // A component's type keeps its methods in a trimmed build: Component's annotation flows to GetType().
+        var type = component.GetType();
+        if (!Resolved.ContainsKey((type, ""))) Prepare(type);
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2075",
         Justification = "Every base of a component type up to Component derives from Component, whose annotation keeps its methods.")]
-    internal static void Prepare([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    private static void Prepare([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
-        if (Resolved.ContainsKey((type, "")) ) return;
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

@@ -95,7 +95,7 @@ public sealed class SceneObject
         // What the engine reflects on in the type is read now, while a scene is built, not when the
         // component first comes to life or calls later mid-race.
         HookTable.Of(component);
-        DelayedCallScheduler.Prepare(component.GetType());
+        DelayedCallScheduler.Prepare(component);
         if (Engine is { } engine && ActiveInHierarchy) engine.Activate(component);
         return component;
     }
