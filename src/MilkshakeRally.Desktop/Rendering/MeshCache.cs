@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MilkshakeRally.Platform.Graphics;
 using Raylib_cs;
 using Mesh = MilkshakeRally.Platform.Graphics.Mesh;
@@ -10,20 +11,22 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// Uploads meshes once and again only when their <see cref="Mesh.Version"/> changes, keyed by the mesh
 /// object itself. Vertex data is mirrored into raylib's space here (see <see cref="RaylibConvert"/>).
 /// Meshes of more than 65,535 vertices, beyond raylib's 16-bit indices, go up as plain triangle lists.
+/// The table holds its records by value and has room for a level's meshes from the start, so a mesh first drawn
+/// mid-race (a racer's new shape) allocates nothing on the managed heap.
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<Mesh, GpuMesh> _uploads = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _stale = new();
+    private readonly Dictionary<Mesh, GpuMesh> _uploads = new(1024, ReferenceEqualityComparer.Instance);
 
     public int Count => _uploads.Count;
 
     /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it first when needed.</summary>
     public GpuMesh Get(Mesh mesh, long frame)
     {
-        if (_uploads.TryGetValue(mesh, out var gpu))
+        ref var gpu = ref CollectionsMarshal.GetValueRefOrAddDefault(_uploads, mesh, out bool known);
+        gpu.LastUsedFrame = frame;
+        if (known)
         {
-            gpu.LastUsedFrame = frame;
             if (gpu.Version == mesh.Version) return gpu;
             if (gpu.Valid && TryUpdateInPlace(ref gpu.Mesh, mesh))
             {
@@ -32,12 +35,6 @@ internal sealed unsafe class MeshCache : IDisposable
             }
             if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
         }
-        else
-        {
-            gpu = new GpuMesh();
-            _uploads.Add(mesh, gpu);
-        }
-        gpu.LastUsedFrame = frame;
         gpu.Mesh = Upload(mesh);
         gpu.Version = mesh.Version;
         gpu.Valid = gpu.Mesh.VertexCount > 0;
@@ -50,16 +47,13 @@ internal sealed unsafe class MeshCache : IDisposable
     /// </summary>
     public void Sweep(long olderThanFrame)
     {
-        _stale.Clear();
+        // Entries may leave a dictionary while it is walked.
         foreach (var (mesh, gpu) in _uploads)
-            if (gpu.LastUsedFrame < olderThanFrame) _stale.Add(mesh);
-        foreach (var mesh in _stale)
         {
-            var gpu = _uploads[mesh];
+            if (gpu.LastUsedFrame >= olderThanFrame) continue;
             if (gpu.Valid) Raylib.UnloadMesh(gpu.Mesh);
             _uploads.Remove(mesh);
         }
-        _stale.Clear();
     }
 
     /// <summary>

@@ -5,7 +5,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
 /// Sprite pixels on the GPU, keyed by the sprite object and refreshed when its version changes.
-/// Sprites not drawn for a while are unloaded (each level can make new ones).
+/// Sprites not drawn for a while are unloaded (each level can make new ones); their records are kept for the
+/// next ones, so a sprite first shown mid-game allocates nothing on the managed heap.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -16,8 +17,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public long LastUsedFrame;
     }
 
-    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> _stale = new();
+    private const int SpareEntries = 64;
+
+    private readonly Dictionary<Sprite, Entry> _textures = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> _spare = new(SpareEntries);
+
+    public SpriteTextures()
+    {
+        for (int i = 0; i < SpareEntries; i++) _spare.Push(new Entry());
+    }
 
     public int Count => _textures.Count;
 
@@ -48,21 +56,25 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        _textures.Add(sprite, new Entry { Texture = tex, Version = sprite.Version, LastUsedFrame = frame });
+        var entry = _spare.TryPop(out var spare) ? spare : new Entry();
+        entry.Texture = tex;
+        entry.Version = sprite.Version;
+        entry.LastUsedFrame = frame;
+        _textures.Add(sprite, entry);
         return tex;
     }
 
     public void Sweep(long olderThanFrame)
     {
-        _stale.Clear();
+        // Entries may leave a dictionary while it is walked.
         foreach (var (sprite, e) in _textures)
-            if (e.LastUsedFrame < olderThanFrame) _stale.Add(sprite);
-        foreach (var s in _stale)
         {
-            Raylib.UnloadTexture(_textures[s].Texture);
-            _textures.Remove(s);
+            if (e.LastUsedFrame >= olderThanFrame) continue;
+            Raylib.UnloadTexture(e.Texture);
+            _textures.Remove(sprite);
+            e.Texture = default;
+            _spare.Push(e);
         }
-        _stale.Clear();
     }
 
     public void Dispose()

@@ -10,9 +10,13 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// frame is a few draws rather than one per track part. Materials that differ only in colour share a batch
 /// (their colours are baked into the vertices, see <see cref="SurfaceMaterials"/>); glowing ones keep a batch
 /// of their own, and so does a material once its colour or surface has changed while shown (blinking lights).
+/// A material with an emission colour may start glowing at any moment, so it is never baked: it has batches of
+/// its own from the start, and switching its glow on or off costs no rebuild.
 /// A renderer counts as still once its anchor, mesh and material (and the material's colour and
 /// surface) have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or goes away its
 /// batch is rebuilt without it, into the arrays it already has (only a batch that outgrows them allocates).
+/// The bookkeeping of renderers that went away is kept for the ones that come next, so a steady frame allocates
+/// nothing.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -25,13 +29,19 @@ internal sealed class StaticBatcher
     private const int MaxBatchVertices = ushort.MaxValue;
     private const int SweepEveryFrames = 300;
 
+    /// <summary>Renderers' bookkeeping made ahead: a racer's parts seen for the first time mid-race take these.</summary>
+    private const int SpareMembers = 256;
+
     private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Material, int), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
-    private readonly List<MeshRenderer> _stale = new();
-    private readonly List<(Material, int)> _emptyKeys = new();
-    private readonly Dictionary<Material, long> _changing = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Material> _staleMaterials = new();
+    private readonly Dictionary<Material, long> _changing = new(16, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Member> _spare = new(SpareMembers);
+
+    public StaticBatcher()
+    {
+        for (int i = 0; i < SpareMembers; i++) _spare.Push(new Member());
+    }
 
     /// <summary>Merged batches, ready to draw (their meshes are in world space).</summary>
     public IReadOnlyList<Batch> Batches => _batchList;
@@ -44,7 +54,7 @@ internal sealed class StaticBatcher
     {
         if (!_members.TryGetValue(r, out var m))
         {
-            m = new Member();
+            m = _spare.TryPop(out var spare) ? spare : new Member();
             _members.Add(r, m);
             m.Reset(r, mesh, mat);
         }
@@ -67,7 +77,7 @@ internal sealed class StaticBatcher
         if (m.Batch is null && ++m.StillFor >= StillFrames && mesh.VertexCount <= MaxBatchVertices / 4)
         {
             var world = r.WorldMatrix;
-            var batchMaterial = _changing.ContainsKey(mat) ? mat : SurfaceMaterials.For(mat) ?? mat;
+            var batchMaterial = _changing.ContainsKey(mat) || MayGlow(mat) ? mat : SurfaceMaterials.For(mat) ?? mat;
             var key = (batchMaterial, (int)MathF.Floor(world.Translation.Z / ChunkLength));
             if (!_batches.TryGetValue(key, out var batch))
             {
@@ -94,26 +104,26 @@ internal sealed class StaticBatcher
             if (b.Dirty) b.Rebuild();
         }
         if (frame % SweepEveryFrames != 0) return;
-        _stale.Clear();
+        // Entries may leave a dictionary while it is walked.
         foreach (var (r, m) in _members)
-            if (m.SeenFrame < frame - SweepEveryFrames) _stale.Add(r);
-        foreach (var r in _stale) _members.Remove(r);
-        _stale.Clear();
-        _emptyKeys.Clear();
-        foreach (var (key, b) in _batches)
-            if (b.MemberCount == 0) _emptyKeys.Add(key);
-        foreach (var key in _emptyKeys)
         {
-            _batchList.Remove(_batches[key]);
+            if (m.SeenFrame >= frame - SweepEveryFrames) continue;
+            _members.Remove(r);
+            m.Forget();
+            _spare.Push(m);
+        }
+        foreach (var (key, b) in _batches)
+        {
+            if (b.MemberCount != 0) continue;
+            _batchList.Remove(b);
             _batches.Remove(key);
         }
-        _emptyKeys.Clear();
-        _staleMaterials.Clear();
         foreach (var (mat, seen) in _changing)
-            if (seen < frame - SweepEveryFrames) _staleMaterials.Add(mat);
-        foreach (var mat in _staleMaterials) _changing.Remove(mat);
-        _staleMaterials.Clear();
+            if (seen < frame - SweepEveryFrames) _changing.Remove(mat);
     }
+
+    /// <summary>Whether <paramref name="material"/> can glow (its emission colour is set), now or later.</summary>
+    private static bool MayGlow(Material material) => material.EmissionEnabled || material.EmissionColor != Color4.Black;
 
     internal sealed class Member
     {
@@ -136,6 +146,15 @@ internal sealed class StaticBatcher
             MeshVersion = mesh.Version;
             Material = mat;
             TakeLook(mat);
+            StillFor = 0;
+        }
+
+        /// <summary>Lets go of the renderer's mesh and material before the bookkeeping is kept for another.</summary>
+        public void Forget()
+        {
+            Mesh = null;
+            Material = null;
+            Batch = null;
             StillFor = 0;
         }
 

@@ -18,15 +18,22 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const float LineHeight = 1.15f;
     private const int SweepEveryFrames = 300;
     private const int ForgetAfterFrames = 600;
+    private const int SpareLabels = 128;
 
     private readonly UiFont _font;
     private readonly SpriteTextures _sprites = new();
-    private readonly Dictionary<TextLabel, LabelText> _labels = new(ReferenceEqualityComparer.Instance);
-    private readonly List<TextLabel> _staleLabels = new();
+
+    private readonly Dictionary<TextLabel, LabelText> _labels = new(512, ReferenceEqualityComparer.Instance);
+    // The prepared texts of labels no longer drawn, kept for labels shown next (a new screen's).
+    private readonly Stack<LabelText> _spareLabels = new(SpareLabels);
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxFanPoints];
     private long _frame;
 
-    public UiRenderer(UiFont font) => _font = font;
+    public UiRenderer(UiFont font)
+    {
+        _font = font;
+        for (int i = 0; i < SpareLabels; i++) _spareLabels.Push(new LabelText());
+    }
 
     public int ItemsDrawn { get; private set; }
 
@@ -173,7 +180,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (!_labels.TryGetValue(label, out var text))
         {
-            text = new LabelText();
+            text = _spareLabels.TryPop(out var spare) ? spare : new LabelText();
+            text.Version = -1;
             _labels.Add(label, text);
         }
         text.LastUsedFrame = _frame;
@@ -181,8 +189,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         text.Version = label.Version;
 
         var s = label.Text;
-        int bytes = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
-        if (text.Utf8.Length < bytes) text.Utf8 = new byte[bytes];
+        int bytes = Encoding.UTF8.GetByteCount(s) + 1;
+        if (text.Utf8.Length < bytes) text.Utf8 = new byte[(int)BitOperations.RoundUpToPowerOf2((uint)bytes)];
         int written = Encoding.UTF8.GetBytes(s, text.Utf8);
         text.Utf8[written] = 0;
         // Lines end at '\n' (a '\r' before it is dropped); each becomes its own zero-terminated string.
@@ -190,8 +198,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < written; i++) if (text.Utf8[i] == (byte)'\n') lines++;
         if (text.LineStarts.Length < lines)
         {
-            text.LineStarts = new int[lines];
-            text.LineWidths = new float[lines];
+            int room = (int)BitOperations.RoundUpToPowerOf2((uint)lines);
+            text.LineStarts = new int[room];
+            text.LineWidths = new float[room];
         }
         text.LineCount = lines;
         text.LineStarts[0] = 0;
@@ -215,11 +224,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void Sweep()
     {
         _sprites.Sweep(_frame - ForgetAfterFrames);
-        _staleLabels.Clear();
+        // Entries may leave a dictionary while it is walked.
         foreach (var (label, text) in _labels)
-            if (text.LastUsedFrame < _frame - ForgetAfterFrames) _staleLabels.Add(label);
-        foreach (var l in _staleLabels) _labels.Remove(l);
-        _staleLabels.Clear();
+        {
+            if (text.LastUsedFrame >= _frame - ForgetAfterFrames) continue;
+            _labels.Remove(label);
+            _spareLabels.Push(text);
+        }
     }
 
     public void Dispose() => _sprites.Dispose();

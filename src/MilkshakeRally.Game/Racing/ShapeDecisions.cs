@@ -13,8 +13,9 @@ public static class ShapeDecisions
     /// <summary>Below this speed a racer that cannot get its preferred shape tries a random offered one.</summary>
     public const float StuckSpeed = 1f;
 
-    private static readonly Shape[] FastVehicles =
-        { Shape.Car, Shape.MonsterTruck, Shape.Scooty, Shape.Cycle, Shape.Driller, Shape.Human };
+    // Constant data in the assembly: no array is made, not even the first time a rival looks.
+    private static ReadOnlySpan<Shape> FastVehicles =>
+        [Shape.Car, Shape.MonsterTruck, Shape.Scooty, Shape.Cycle, Shape.Driller, Shape.Human];
 
     /// <summary>
     /// The shape asked for, or null for no change. <paramref name="ahead"/> and <paramref name="below"/> are the

@@ -33,6 +33,8 @@ public sealed class ShapeShifter
     {
         _owner = owner;
         Role = role;
+        // The first change of shape, mid-race, finds its steps and their routine's handle made.
+        _shifts.Add(new ShapeShiftSteps(this) { Handle = owner.IdleRoutine() });
     }
 
     public RacerRole Role { get; }

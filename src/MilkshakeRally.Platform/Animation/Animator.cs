@@ -134,7 +134,8 @@ public sealed class Animator : Component
     protected internal override void OnDisabled()
     {
         RestoreRest();
-        foreach (var name in _parameters.Keys)
+        // Walking the entries, not the keys: a dictionary's key view is an object of its own.
+        foreach (var (name, _) in _parameters)
         {
             ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(_parameters, name);
             p.Value = p.Initial;

@@ -16,7 +16,7 @@ public sealed class AudioSystem : EngineSystem
     protected internal override void BeginFrame(Engine engine) => Update(engine.Time.RealTime);
 
     private readonly DebugLog _log;
-    private readonly Dictionary<SoundClip, int> _handles = new();
+    private readonly Dictionary<SoundClip, int> _handles = new(64); // room for the game's clips: one first played mid-race does not grow it
     private readonly List<AudioSource> _sources = new();
     private IAudioBackend _backend;
     private float _master = 1f;

@@ -9,8 +9,9 @@ namespace MilkshakeRally.Platform.Audio;
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
-    private readonly List<SoundClip> _clips = new();
-    private readonly Dictionary<int, NullAudioVoice> _voices = new();
+    // Room for the game's clips and voices from the start: a clip first played mid-race loads without growing them.
+    private readonly List<SoundClip> _clips = new(64);
+    private readonly Dictionary<int, NullAudioVoice> _voices = new(64);
     private int _nextVoice = 1;
     private double _now;
 

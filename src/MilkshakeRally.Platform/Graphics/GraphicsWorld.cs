@@ -12,7 +12,7 @@ public sealed class GraphicsWorld : EngineSystem
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<CameraView> _cameras = new();
-    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<ParticleEmitter> _emitters = new(32); // room for a level's emitters: one switched on mid-race does not grow it
 
     /// <summary>Sun, ambient light, fog and sky; scenes replace or edit it.</summary>
     public RenderEnvironment Environment { get; set; } = new();
@@ -64,8 +64,8 @@ public sealed class GraphicsWorld : EngineSystem
 
     internal void AddEmitter(ParticleEmitter e)
     {
-        if (!_emitters.Contains(e)) _emitters.Add(e);
+        if (!_emitters.ContainsReference(e)) _emitters.Add(e);
     }
 
-    internal void RemoveEmitter(ParticleEmitter e) => _emitters.Remove(e);
+    internal void RemoveEmitter(ParticleEmitter e) => _emitters.RemoveReference(e);
 }

@@ -11,6 +11,7 @@ public sealed class Material
     /// <summary>The shader keyword that switches the emission on.</summary>
     public const string EmissionKeyword = "_EMISSION";
 
+    // Keywords other than the emission one, which lives in its switch alone: blinking allocates nothing.
     private readonly HashSet<string> _keywords = new(StringComparer.Ordinal);
 
     public Material(Color4 color, string name = "material")
@@ -43,18 +44,18 @@ public sealed class Material
     public void EnableKeyword(string keyword)
     {
         ArgumentNullException.ThrowIfNull(keyword);
-        _keywords.Add(keyword);
         if (keyword == EmissionKeyword) EmissionEnabled = true;
+        else _keywords.Add(keyword);
     }
 
     public void DisableKeyword(string keyword)
     {
         ArgumentNullException.ThrowIfNull(keyword);
-        _keywords.Remove(keyword);
         if (keyword == EmissionKeyword) EmissionEnabled = false;
+        else _keywords.Remove(keyword);
     }
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+    public bool IsKeywordEnabled(string keyword) => keyword == EmissionKeyword ? EmissionEnabled : _keywords.Contains(keyword);
 
     public override string ToString() => Name;
 }

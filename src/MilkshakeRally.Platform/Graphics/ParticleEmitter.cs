@@ -5,8 +5,8 @@ namespace MilkshakeRally.Platform.Graphics;
 
 /// <summary>
 /// CPU particles: a steady stream (<see cref="EmissionRate"/>), a burst on <see cref="Play"/>, and single
-/// <see cref="Emit"/> calls. Particles live in a pool of <see cref="Capacity"/> made once; a full pool drops
-/// new particles rather than growing. They move by game time, so they freeze with the time scale, and vanish
+/// <see cref="Emit"/> calls. Particles live in a pool of <see cref="Capacity"/> made once, when the emitter is
+/// built or cloned (not when it first plays mid-race); a full pool drops new particles rather than growing. They move by game time, so they freeze with the time scale, and vanish
 /// when the emitter's object is hidden. The renderer reads <see cref="Particles"/>.
 /// </summary>
 public sealed class ParticleEmitter : Component
@@ -14,14 +14,25 @@ public sealed class ParticleEmitter : Component
     private static uint _seedCounter = 0x9E3779B9u;
 
     private GraphicsWorld? _world;
-    private Particle[] _pool = Array.Empty<Particle>();
+    private const int DefaultCapacity = 256;
+
+    private Particle[] _pool = new Particle[DefaultCapacity];
+    private int _capacity = DefaultCapacity;
     private int _alive;
     private float _emitDebt;
     private float _playedFor;
     private uint _rng;
 
     /// <summary>Most particles alive at once.</summary>
-    public int Capacity { get; set; } = 256;
+    public int Capacity
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = value;
+            EnsurePool();
+        }
+    }
 
     /// <summary>Particles per second while playing; 0 for bursts only.</summary>
     public float EmissionRate { get; set; } = 20f;
@@ -152,7 +163,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnCloned()
     {
         _world = null;
-        _pool = Array.Empty<Particle>();
+        _pool = new Particle[Math.Max(0, Capacity)]; // the template's stays its own
         _alive = 0;
         _emitDebt = 0;
         _playedFor = 0;

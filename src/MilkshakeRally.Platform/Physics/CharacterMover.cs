@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace MilkshakeRally.Platform.Physics;
@@ -17,7 +18,10 @@ public sealed class CharacterMover : Collider
     private float _slopeLimit = 45f;
     private float _stepOffset = 0.3f;
     private float _skinWidth = 0.05f;
-    private MoverHit[] _delivery = [];
+    // Room for a move's usual contacts from the start, so the first hit of a race allocates nothing.
+    private const int DeliveryRoom = 8;
+
+    private MoverHit[] _delivery = new MoverHit[DeliveryRoom];
     private bool _delivering;
 
     internal TriggerSensor? Sensor;
@@ -113,8 +117,10 @@ public sealed class CharacterMover : Collider
     {
         int n = log.Count;
         if (n == 0) return;
-        var buffer = _delivering ? new MoverHit[n] : _delivery;
-        if (buffer.Length < n) buffer = _delivery = new MoverHit[Math.Max(n, 8)];
+        // A handler that moves the mover again delivers from a buffer of its own.
+        bool nested = _delivering;
+        var buffer = nested ? ArrayPool<MoverHit>.Shared.Rent(n) : _delivery;
+        if (buffer.Length < n) buffer = _delivery = new MoverHit[Math.Max(n, DeliveryRoom)];
         for (int i = 0; i < n; i++)
         {
             ref readonly var c = ref log[i];
@@ -129,8 +135,9 @@ public sealed class CharacterMover : Collider
         finally
         {
             if (outer) _delivering = false;
+            Array.Clear(buffer, 0, n);
+            if (nested) ArrayPool<MoverHit>.Shared.Return(buffer);
         }
-        Array.Clear(buffer, 0, n);
     }
 
     protected internal override void OnEnabled()
@@ -144,7 +151,7 @@ public sealed class CharacterMover : Collider
     {
         base.OnCloned();
         Sensor = null;
-        _delivery = [];
+        _delivery = new MoverHit[DeliveryRoom];
         _delivering = false;
         IsGrounded = false;
         CollisionFlags = CollisionFlags.None;

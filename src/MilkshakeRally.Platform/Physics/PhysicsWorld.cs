@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly Dictionary<SceneObject, TriggerSensor> _sensorByObject = new(ReferenceEqualityComparer.Instance);
     private readonly List<TriggerSensor> _sensors = new();
-    private readonly List<(SceneObject Racer, Collider Trigger)> _entries = new();
+    private readonly List<(SceneObject Racer, Collider Trigger)> _entries = new(32);
     private readonly List<Collider> _scratch = new(64);
     private readonly uint[] _layerCollision = new uint[Layers.Count];
     private ZGrid _grid = new(DefaultCellSize);
@@ -386,12 +386,12 @@ public sealed class PhysicsWorld : EngineSystem
             }
             _scratch.Clear();
             for (int k = 0; k < current.Count; k++)
-                if (!s.Inside.Contains(current[k])) _entries.Add((s.Object, current[k]));
+                if (!s.Inside.ContainsReference(current[k])) _entries.Add((s.Object, current[k]));
             for (int k = 0; k < s.Touched.Count; k++)
             {
                 var c = s.Touched[k];
                 // Passed right through since the last step.
-                if (c.World == this && !s.Inside.Contains(c) && !current.Contains(c)) _entries.Add((s.Object, c));
+                if (c.World == this && !s.Inside.ContainsReference(c) && !current.ContainsReference(c)) _entries.Add((s.Object, c));
             }
             s.Touched.Clear();
             s.Current = s.Inside;
@@ -504,7 +504,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        if (c.IsDynamic) _dynamic.Remove(c);
+        if (c.IsDynamic) _dynamic.RemoveReference(c);
         else RemoveFromGrid(c);
         int slot = c.Slot;
         var last = _colliders[^1];
@@ -537,7 +537,7 @@ public sealed class PhysicsWorld : EngineSystem
     internal void RemoveBody(RigidBody b)
     {
         if (b.World != this) return;
-        _bodies.Remove(b);
+        _bodies.RemoveReference(b);
         b.World = null;
         b.ResetSleep();
         if (b.Sensor is { } sensor)
@@ -632,7 +632,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
             else
             {
-                _dynamic.Remove(c);
+                _dynamic.RemoveReference(c);
                 AddToGrid(c);
             }
         }
@@ -651,6 +651,6 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (!s.IsEmpty) return;
         _sensorByObject.Remove(s.Object);
-        _sensors.Remove(s);
+        _sensors.RemoveReference(s);
     }
 }

@@ -19,14 +19,17 @@ internal sealed class TriggerSensor
     public CharacterMover? Mover;
     public RigidBody? Body;
 
+    // The lists have room for a few triggers from the start: the first one touched mid-race must not grow them.
+    private const int Room = 8;
+
     /// <summary>Overlapped at the last step.</summary>
-    public List<Collider> Inside = new();
+    public List<Collider> Inside = new(Room);
 
     /// <summary>Scratch for the overlaps of this step.</summary>
-    public List<Collider> Current = new();
+    public List<Collider> Current = new(Room);
 
     /// <summary>Touched by moves and sub-steps since the last step.</summary>
-    public readonly List<Collider> Touched = new();
+    public readonly List<Collider> Touched = new(Room);
 
     public bool IsEmpty => Mover is null && Body is null;
 
@@ -39,7 +42,7 @@ internal sealed class TriggerSensor
     public void Touch(Collider c)
     {
         Settled = false;
-        if (!Touched.Contains(c)) Touched.Add(c);
+        if (!Touched.ContainsReference(c)) Touched.Add(c);
     }
 
     /// <summary>Whether any component of the object listens for trigger entries; nothing else needs the overlap tests.</summary>

@@ -10,6 +10,10 @@ public sealed class RoutineHandle
         Body = body;
     }
 
+    /// <summary>A handle that has run nothing, for <paramref name="owner"/>'s first restart (see <see cref="Scene.Component.RestartRoutine"/>).</summary>
+    internal static RoutineHandle Idle(object owner) =>
+        new(owner, ((IEnumerable<Wait>)Array.Empty<Wait>()).GetEnumerator()) { IsRunning = false };
+
     /// <summary>The component that started the routine.</summary>
     internal object Owner { get; }
     internal IEnumerator<Wait> Body { get; private set; }

@@ -185,5 +185,5 @@ public sealed class AnchorPoint
         foreach (var c in _children) c.Touch();
     }
 
-    internal void DetachChildForDestroy(AnchorPoint child) => _children?.Remove(child);
+    internal void DetachChildForDestroy(AnchorPoint child) => _children?.RemoveReference(child);
 }

@@ -119,6 +119,12 @@ public abstract class Component
     public RoutineHandle RestartRoutine(RoutineHandle? finished, IEnumerator<Wait> routine) =>
         Engine.Routines.Start(this, routine, finished);
 
+    /// <summary>
+    /// A handle that has run nothing yet, to pass to <see cref="RestartRoutine"/>: made while a scene is built,
+    /// it lets even the first start of a routine mid-race allocate nothing.
+    /// </summary>
+    public RoutineHandle IdleRoutine() => RoutineHandle.Idle(this);
+
     public void StopRoutine(RoutineHandle? handle)
     {
         if (handle is not null && Object?.Engine is { } engine) engine.Routines.Stop(handle);

@@ -10,13 +10,19 @@ namespace MilkshakeRally.Platform.Scene;
 /// The name is resolved when the call is scheduled: a name with no matching parameterless operation is
 /// logged as an error there and nothing is scheduled. A call due at t fires on the first frame with game
 /// time ≥ t; repeating calls keep their period in game time; at time scale 0 nothing fires.
+/// A component type's operations are looked up once, when the first component of it is added (see
+/// <see cref="Prepare"/>), and finished calls are kept with their bound operation for the next call the same
+/// component schedules, so scheduling mid-race (a pick-up's delayed count) allocates nothing.
 /// </summary>
 public sealed class DelayedCallScheduler
 {
+    private const int MaxSpare = 64;
+
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Resolved = new();
 
     private readonly Engine _engine;
-    private readonly List<DelayedCall> _calls = new();
+    private readonly List<DelayedCall> _calls = new(32);
+    private readonly List<DelayedCall> _spare = new(MaxSpare);
     private bool _hasFinished;
 
     internal DelayedCallScheduler(Engine engine) => _engine = engine;
@@ -37,9 +43,35 @@ public sealed class DelayedCallScheduler
             _engine.Log.Error($"Repeating call to \"{operation}\" needs a period above 0; it is called once.");
             period = -1f;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
         var clock = _engine.Time;
-        _calls.Add(new DelayedCall(owner, operation, action, clock.GameTimeExact + Math.Max(0f, delay), period, clock.FrameCount));
+        var call = Spare(owner, method);
+        call.Operation = operation;
+        call.DueAt = clock.GameTimeExact + Math.Max(0f, delay);
+        call.Period = period;
+        call.ScheduledFrame = clock.FrameCount;
+        call.Cancelled = false;
+        _calls.Add(call);
+    }
+
+    /// <summary>A finished call of the same component and operation (its bound operation reused), else a fresh one.</summary>
+    private DelayedCall Spare(Component owner, MethodInfo method)
+    {
+        for (int i = _spare.Count - 1; i >= 0; i--)
+        {
+            var c = _spare[i];
+            if (!ReferenceEquals(c.Owner, owner) || !ReferenceEquals(c.Method, method)) continue;
+            _spare.RemoveAt(i);
+            return c;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        if (_spare.Count == 0) return new DelayedCall { Owner = owner, Method = method, Action = action };
+        // The oldest spare is the least likely to be asked for again.
+        var reused = _spare[0];
+        _spare.RemoveAt(0);
+        reused.Owner = owner;
+        reused.Method = method;
+        reused.Action = action;
+        return reused;
     }
 
     internal void Cancel(Component owner, string? operation)
@@ -89,8 +121,55 @@ public sealed class DelayedCallScheduler
         if (_hasFinished)
         {
             _hasFinished = false;
-            _calls.RemoveAll(static c => c.Cancelled);
+            Collect();
         }
+    }
+
+    /// <summary>Takes the finished calls out, in order, and keeps them (those of live components) for reuse.</summary>
+    private void Collect()
+    {
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (!c.Cancelled)
+            {
+                _calls[kept++] = c;
+                continue;
+            }
+            if (c.Owner.IsDestroyed || _spare.Count >= MaxSpare) continue;
+            // The same component scheduling it again finds it first.
+            _spare.Add(c);
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
+    }
+
+    /// <summary>
+    /// Looks up the parameterless operations of a component type ahead of its first delayed call, so scheduling
+    /// one later does no reflection. Called when a component is added to an object; cheap once the type is known.
+    /// </summary>
+    internal static void Prepare(Component component)
+    {
+        // A component's type keeps its methods in a trimmed build: Component's annotation flows to GetType().
+        var type = component.GetType();
+        if (!Resolved.ContainsKey((type, ""))) Prepare(type);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Every base of a component type up to Component derives from Component, whose annotation keeps its methods.")]
+    private static void Prepare([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition || m.GetParameters().Length != 0) continue;
+                var key = (type, m.Name);
+                if (!Resolved.ContainsKey(key)) Resolved.TryAdd(key, Find(type, m.Name));
+            }
+        }
+        // No operation has an empty name: this entry marks the type as prepared.
+        Resolved.TryAdd((type, ""), null);
     }
 
     private static MethodInfo? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string operation)
@@ -114,14 +193,15 @@ public sealed class DelayedCallScheduler
         return null;
     }
 
-    private sealed class DelayedCall(Component owner, string operation, Action action, double dueAt, float period, long scheduledFrame)
+    private sealed class DelayedCall
     {
-        public Component Owner { get; } = owner;
-        public string Operation { get; } = operation;
-        public Action Action { get; } = action;
-        public double DueAt { get; set; } = dueAt;
-        public float Period { get; } = period;
-        public long ScheduledFrame { get; } = scheduledFrame;
-        public bool Cancelled { get; set; }
+        public required Component Owner;
+        public required MethodInfo Method;
+        public required Action Action;
+        public string Operation = "";
+        public double DueAt;
+        public float Period;
+        public long ScheduledFrame;
+        public bool Cancelled;
     }
 }

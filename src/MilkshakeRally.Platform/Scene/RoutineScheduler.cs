@@ -11,7 +11,7 @@ namespace MilkshakeRally.Platform.Scene;
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
-    private readonly List<RoutineHandle> _running = new();
+    private readonly List<RoutineHandle> _running = new(32);
     private bool _hasFinished;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
@@ -83,9 +83,14 @@ public sealed class RoutineScheduler
         if (_hasFinished)
         {
             _hasFinished = false;
+            int kept = 0;
             for (int i = 0; i < _running.Count; i++)
-                if (!_running[i].IsRunning) _running[i].Listed = false;
-            _running.RemoveAll(static r => !r.IsRunning);
+            {
+                var r = _running[i];
+                if (r.IsRunning) _running[kept++] = r;
+                else r.Listed = false;
+            }
+            _running.RemoveRange(kept, _running.Count - kept);
         }
     }
 

@@ -92,6 +92,10 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         _components.Add(component);
+        // What the engine reflects on in the type is read now, while a scene is built, not when the
+        // component first comes to life or calls later mid-race.
+        HookTable.Of(component);
+        DelayedCallScheduler.Prepare(component);
         if (Engine is { } engine && ActiveInHierarchy) engine.Activate(component);
         return component;
     }
@@ -110,9 +114,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = Get<T>();
         if (own is not null) return own;
-        foreach (var child in Anchor.Children)
+        // By index: walking the children as a read-only list would box an enumerator per object.
+        var children = Anchor.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetInChildren<T>(includeInactive);
+            var found = children[i].Object.GetInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -124,7 +130,8 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Anchor.Children) child.Object.CollectInChildren(into, includeInactive);
+        var children = Anchor.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Object.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>Finds an object by name in this subtree (this object included), depth first.</summary>

@@ -30,6 +30,7 @@ public sealed class KeyValueStore : IDisposable
     private const string ResetSuffix = ".reset-";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ProgressFileEncoder _encoder = new();
     private readonly Dictionary<string, int> _saved = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private readonly IStoreFiles? _files;
@@ -274,7 +275,7 @@ public sealed class KeyValueStore : IDisposable
     {
         if (!CanWrite) return;
 
-        byte[] data = ProgressFileFormat.Encode(_values);
+        byte[] data = _encoder.Encode(_values);
         try
         {
             // A folder (or a link, a FIFO) standing where the files of a save go would fail every save from now on.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Hashing;
 using System.Text.Json;
 
 namespace MilkshakeRally.Platform.Storage;
@@ -22,23 +21,8 @@ internal static class ProgressFileFormat
         MaxDepth = 4,
     };
 
-    public static byte[] Encode(IReadOnlyDictionary<string, int> values)
-    {
-        var sorted = Sorted(values);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("format", Version);
-            w.WriteStartObject("values");
-            foreach (var (key, value) in sorted) w.WriteNumber(key, value);
-            w.WriteEndObject();
-            w.WriteString("crc32", Checksum(sorted).ToString("x8", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
-    }
+    /// <summary>The whole file for <paramref name="values"/> (a store keeps its own <see cref="ProgressFileEncoder"/> instead).</summary>
+    public static byte[] Encode(IReadOnlyDictionary<string, int> values) => new ProgressFileEncoder().Encode(values);
 
     /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says, for the player, what is wrong.</summary>
     public static bool TryDecode(byte[] data, out Dictionary<string, int> values, out string problem) =>
@@ -97,7 +81,7 @@ internal static class ProgressFileFormat
                 || !uint.TryParse(crcText.GetString(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint stored)
                 || crcText.GetString()!.Length != 8)
                 return Fail("the file has no valid checksum", out problem);
-            if (stored != Checksum(Sorted(values)))
+            if (stored != new ProgressFileEncoder().ChecksumOf(values))
                 return Fail("the checksum does not match the values (the file is damaged)", out problem);
         }
         return true;
@@ -107,24 +91,5 @@ internal static class ProgressFileFormat
     {
         problem = text;
         return false;
-    }
-
-    private static List<KeyValuePair<string, int>> Sorted(IReadOnlyDictionary<string, int> values)
-    {
-        var sorted = new List<KeyValuePair<string, int>>(values);
-        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return sorted;
-    }
-
-    private static uint Checksum(List<KeyValuePair<string, int>> sorted)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            foreach (var (key, value) in sorted) w.WriteNumber(key, value);
-            w.WriteEndObject();
-        }
-        return Crc32.HashToUInt32(buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
     }
 }

@@ -33,7 +33,8 @@ internal sealed class StoreFiles : IStoreFiles
 
     public void WriteDurably(string path, byte[] data)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // The data goes down in one write: the stream needs no buffer of its own.
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(data);
         // Without this a power cut after the rename can leave a zero-filled file behind the new name.
         stream.Flush(flushToDisk: true);

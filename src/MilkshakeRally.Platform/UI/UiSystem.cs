@@ -44,7 +44,8 @@ public sealed class UiSystem : EngineSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Button> _buttons = new();
-    private readonly List<UiDrawItem> _drawItems = new();
+    // Room for the busiest screen from the start: a list that grows mid-game allocates in that frame.
+    private readonly List<UiDrawItem> _drawItems = new(1024);
     private readonly Button?[] _bestForKey = new Button?[(int)Key.Count];
     private readonly int[] _bestRank = new int[(int)Key.Count];
     private readonly int[] _touchedKeys = new int[(int)Key.Count];

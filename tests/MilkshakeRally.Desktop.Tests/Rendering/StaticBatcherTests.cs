@@ -83,6 +83,58 @@ public class StaticBatcherTests
         Assert.Null(batcher.Batches.Single(b => b.Material == glow).Mesh);
     }
 
+    [Fact]
+    public void A_material_that_can_glow_has_batches_of_its_own_from_the_start_and_blinking_neither_rebuilds_nor_allocates()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material(Color4.Red, "red");
+        var lights = new Material(Color4.Blue, "lights") { EmissionColor = Color4.Blue };
+        var box = MeshBuilder.Box(1, 1, 1);
+        var parts = new MeshRenderer[3];
+        host.RegisterScene(0, "Test", scene =>
+        {
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var o = scene.CreateObject("Part");
+                o.Anchor.Position = new Vector3(i * 3f, 0, 2);
+                parts[i] = o.Add(new MeshRenderer { Mesh = box, Material = i == 0 ? red : lights });
+            }
+        });
+        host.Load(0);
+        var batcher = new StaticBatcher();
+        long frame = 0;
+        int Frame()
+        {
+            frame++;
+            int taken = 0;
+            for (int i = 0; i < parts.Length; i++)
+                if (batcher.Take(parts[i], parts[i].Mesh!, parts[i].Material!, frame)) taken++;
+            batcher.EndFrame(frame);
+            return taken;
+        }
+
+        for (int i = 0; i <= StaticBatcher.StillFrames; i++) Frame();
+        var own = batcher.Batches.Single(b => b.Material == lights);
+        Assert.False(own.Baked);
+        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(own.Mesh!));
+        var merged = own.Mesh;
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int drawnAlone = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 10 == 0)
+            {
+                if (lights.EmissionEnabled) lights.DisableKeyword(Material.EmissionKeyword);
+                else lights.EnableKeyword(Material.EmissionKeyword);
+            }
+            drawnAlone += parts.Length - Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, drawnAlone);
+        Assert.Same(merged, own.Mesh);
+    }
+
     /// <summary>Triangles that cover something (spare ones collapse onto a single vertex).</summary>
     private static int DrawnTriangles(Mesh mesh)
     {

@@ -54,6 +54,36 @@ public class PropTests
     }
 
     [Fact]
+    public void A_stone_breaking_mid_race_allocates_nothing_once_its_first_frame_has_run()
+    {
+        var stones = new BreakObject[2];
+        using var host = Host(s =>
+        {
+            for (int k = 0; k < stones.Length; k++)
+            {
+                var root = s.CreateObject($"Stone{k}");
+                root.Anchor.Position = new Vector3(0, 0, 10 * k);
+                stones[k] = root.Add(new BreakObject());
+                for (int i = 0; i < 3; i++)
+                {
+                    var piece = root.CreateChild($"piece{i}");
+                    piece.Anchor.LocalPosition = new Vector3(i, 1, 0);
+                    piece.Add(new MeshCollider(Vector3.Zero, Vector3.One));
+                    piece.Add(new RigidBody { IsKinematic = true, UseGravity = false, Mass = 1 });
+                }
+            }
+        });
+        host.Step();
+        stones[0].BreakObjectByForce(); // the code's first run
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stones[1].BreakObjectByForce();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Engine.Physics.BodyCount);
+    }
+
+    [Fact]
     public void Loose_pieces_fly_free_of_the_physics_sink_through_the_ground_and_shrink_away_within_their_lifetime()
     {
         BreakObject? stone = null;

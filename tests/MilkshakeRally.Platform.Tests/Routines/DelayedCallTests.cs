@@ -19,6 +19,25 @@ public class DelayedCallTests
         }
 
         private void CancelOther() => CancelCall(nameof(Ping));
+
+        public int Bumps;
+
+        private void Bump() => Bumps++;
+    }
+
+    /// <summary>A routine body that ends at once and can run again.</summary>
+    private sealed class Done : IEnumerator<Platform.Routines.Wait>
+    {
+        public int Runs;
+        public Platform.Routines.Wait Current => default;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            Runs++;
+            return false;
+        }
+        public void Reset() { }
+        public void Dispose() { }
     }
 
     private static (HeadlessHost, Caller) Setup()
@@ -38,6 +57,31 @@ public class DelayedCallTests
         host.Step(6);
         Assert.Equal(new long[] { 2 }, c.Fired);
         Assert.False(c.IsCallPending("Ping"));
+    }
+
+    [Fact]
+    public void A_call_scheduled_again_after_it_fired_and_a_routine_first_started_in_a_handle_made_ahead_allocate_nothing()
+    {
+        var (host, c) = Setup();
+        var body = new Done();
+        long Round(Platform.Routines.RoutineHandle idle)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c.CallLater("Bump", 0f);
+            host.Step(2);
+            c.RestartRoutine(idle, body);
+            host.Step(1);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first round looks the operation up, makes the call's record and compiles the code.
+        Round(c.IdleRoutine());
+        Round(c.IdleRoutine());
+        var idle = c.IdleRoutine();
+        Assert.Equal(0, Round(idle));
+        Assert.Equal(3, c.Bumps);
+        Assert.Equal(3, body.Runs);
+        Assert.False(idle.IsRunning);
     }
 
     [Fact]

@@ -29,6 +29,30 @@ public sealed class ProgressFileFormatTests
         }
     }
 
+    [Fact]
+    public void A_store_s_encoder_writes_each_file_as_a_fresh_one_would_whatever_it_wrote_before()
+    {
+        var encoder = new ProgressFileEncoder();
+        var tables = new[]
+        {
+            Values,
+            new Dictionary<string, int> { ["B"] = 2, ["a"] = 1, ["Å\"\n"] = 3 },
+            new Dictionary<string, int>(),
+            new Dictionary<string, int>(Values) { ["Zzz"] = 0 },
+        };
+        foreach (var values in tables)
+        {
+            byte[] file = encoder.Encode(values);
+            Assert.Equal(ProgressFileFormat.Encode(values), file);
+            Assert.True(ProgressFileFormat.TryDecode(file, out var decoded, out _));
+            Assert.Equal(values, decoded);
+        }
+        // Past the first save only the finished file is new.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        byte[] again = encoder.Encode(Values);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, again.Length + 64);
+    }
+
     [Theory]
     [InlineData("{\"format\":1,\"values\":{\"A\":1,\"A\":2},\"crc32\":\"00000000\"}", "appears twice")]
     [InlineData("{\"values\":{},\"crc32\":\"00000000\"}", "no format version")]

@@ -30,8 +30,26 @@ public sealed class BreakObject : Component
 
     private readonly List<RigidBody> _pieces = new();
     private readonly List<LoosePiece> _loose = new();
+    // Made while the level is built, so the break itself, mid-race, allocates nothing.
+    private readonly List<LoosePiece> _spare = new();
+    private IEnumerator<Wait>? _retireSteps;
+    private float _killHeight;
     private double _brokenAt = double.NaN;
     private RoutineHandle? _retiring;
+
+    // The first frame, in the level's build: the pieces are all there by then, however the stone was put together.
+    protected override void OnFirstFrame()
+    {
+        _pieces.Clear();
+        Object.CollectInChildren(_pieces, includeInactive: true);
+        int n = _pieces.Count;
+        _pieces.Clear();
+        _pieces.Capacity = Math.Max(_pieces.Capacity, n);
+        _loose.Capacity = Math.Max(_loose.Capacity, n);
+        while (_spare.Count < n) _spare.Add(new LoosePiece());
+        _retiring ??= IdleRoutine();
+        _retireSteps ??= RetirePieces();
+    }
 
     public void BreakObjectByForce()
     {
@@ -51,20 +69,30 @@ public sealed class BreakObject : Component
         }
         SoundManager.Instance?.PlayBreable();
         if (double.IsNaN(_brokenAt)) _brokenAt = Time.GameTimeExact;
-        if (_retiring is not { IsRunning: true }) _retiring = StartRoutine(RetirePieces(origin.Y - PieceFallDepth));
+        if (_retiring is not { IsRunning: true })
+        {
+            _killHeight = origin.Y - PieceFallDepth;
+            _retiring = RestartRoutine(_retiring, _retireSteps ?? RetirePieces());
+            _retireSteps = null;
+        }
     }
 
     /// <summary>The physics lets go of the piece: from here its flight is a few sums a frame, with nothing to collide with.</summary>
     private void Release(RigidBody rb, MeshCollider? collider)
     {
-        _loose.Add(new LoosePiece
+        LoosePiece piece;
+        if (_spare.Count > 0)
         {
-            Body = rb,
-            Position = rb.Anchor.Position,
-            Velocity = rb.Velocity,
-            Gravity = rb.UseGravity ? Engine.Physics.Gravity : Vector3.Zero,
-            Scale = rb.Anchor.LocalScale,
-        });
+            piece = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+        }
+        else piece = new LoosePiece();
+        piece.Body = rb;
+        piece.Position = rb.Anchor.Position;
+        piece.Velocity = rb.Velocity;
+        piece.Gravity = rb.UseGravity ? Engine.Physics.Gravity : Vector3.Zero;
+        piece.Scale = rb.Anchor.LocalScale;
+        _loose.Add(piece);
         rb.Enabled = false;
         if (collider is not null) collider.Enabled = false;
     }
@@ -76,7 +104,8 @@ public sealed class BreakObject : Component
         return false;
     }
 
-    private IEnumerator<Wait> RetirePieces(float killHeight)
+    /// <summary>Flies the loose pieces until every one is gone; they go below <see cref="_killHeight"/>, set when it starts.</summary>
+    private IEnumerator<Wait> RetirePieces()
     {
         while (_loose.Count > 0)
         {
@@ -94,7 +123,7 @@ public sealed class BreakObject : Component
                 }
                 p.Velocity += p.Gravity * dt;
                 var at = p.Position + p.Velocity * dt;
-                if (size <= 0f || at.Y < killHeight)
+                if (size <= 0f || at.Y < _killHeight)
                 {
                     Destroy(rb.Object);
                     _loose.RemoveAt(i);
@@ -111,7 +140,7 @@ public sealed class BreakObject : Component
     /// <summary>A piece in flight: where it is in the world, its velocity, its pull and its size before it began to shrink.</summary>
     private sealed class LoosePiece
     {
-        public required RigidBody Body;
+        public RigidBody Body = null!;
         public Vector3 Position;
         public Vector3 Velocity;
         public Vector3 Gravity;
