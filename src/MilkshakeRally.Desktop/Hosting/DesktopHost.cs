@@ -152,6 +152,7 @@ public sealed class DesktopHost
     {
         using var world = new WorldRenderer(vertexLit: _options.VertexLit ?? _softwareGl);
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
+        else if ((_options.VertexLit ?? _softwareGl) && !world.VertexLit) _log.Warning("The fast lighting shader did not compile; surfaces are lit per pixel.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
         // An engine that could not be built (a data folder another game holds) throws here, before the sound device opens.
