@@ -126,10 +126,13 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool perVertex = false)
     {
         PerVertex = perVertex;
-        Shader = perVertex
+        var shader = perVertex
             ? Raylib.LoadShaderFromMemory(VertexLitVertexSource, VertexLitFragmentSource)
             : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Raylib.IsShaderValid(Shader);
+        IsValid = Raylib.IsShaderValid(shader);
+        // One that did not compile comes back without its locations: raylib's own shader draws instead (unlit),
+        // and the uniforms it lacks are simply not set.
+        Shader = IsValid ? shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -139,7 +142,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _surface = Raylib.GetShaderLocation(Shader, "surface");
         // raylib binds matModel only when asked for it by location.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
     }
 
     public Shader Shader { get; }

@@ -40,6 +40,7 @@ internal sealed unsafe class OverdrawCounter : IDisposable
 
     private readonly List<(RlMesh Mesh, Matrix4x4 Model)> _draws = new();
     private readonly Shader _shader;
+    private readonly bool _valid;
     private RlMaterial _material;
     private RenderTexture2D _target;
     private long _frames;
@@ -49,8 +50,10 @@ internal sealed unsafe class OverdrawCounter : IDisposable
     public OverdrawCounter()
     {
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _valid = Raylib.IsShaderValid(_shader);
         _material = Raylib.LoadMaterialDefault();
-        if (Raylib.IsShaderValid(_shader)) _material.Shader = _shader;
+        // The default shader would count vertex colours and textures: without its own, nothing is counted.
+        if (_valid) _material.Shader = _shader;
     }
 
     /// <summary>Whether this frame's opaque draws are being noted.</summary>
@@ -74,7 +77,7 @@ internal sealed unsafe class OverdrawCounter : IDisposable
     /// <summary>Draws the noted opaque draws again, counting, and adds the frame's figures (call outside the 3D mode).</summary>
     public void Count(Camera3D camera, in Matrix4x4 projection, int width, int height)
     {
-        if (_draws.Count == 0 || width <= 0 || height <= 0) return;
+        if (!_valid || _draws.Count == 0 || width <= 0 || height <= 0) return;
         if (_target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -98,6 +101,7 @@ internal sealed unsafe class OverdrawCounter : IDisposable
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data is null) return;
             var px = (byte*)image.Data;
             long n = (long)image.Width * image.Height;
             for (long i = 0; i < n; i++)
@@ -131,6 +135,11 @@ internal sealed unsafe class OverdrawCounter : IDisposable
     public void Print(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
+        if (!_valid)
+        {
+            output.WriteLine("profile: overdraw of the opaque world not counted: its shader did not compile");
+            return;
+        }
         if (_samples == 0 || _covered == 0)
         {
             output.WriteLine("profile: overdraw of the opaque world: no frame counted");
