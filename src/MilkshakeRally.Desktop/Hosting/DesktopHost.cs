@@ -152,6 +152,7 @@ public sealed class DesktopHost
     {
         using var world = new WorldRenderer(vertexLit: _options.VertexLit ?? _softwareGl);
         if (!world.ShaderValid) _log.Warning("The lighting shader did not compile; the world is drawn flat.");
+        else if ((_options.VertexLit ?? _softwareGl) && !world.VertexLit) _log.Warning("The fast lighting shader did not compile; surfaces are lit per pixel.");
         using var font = LoadFont(fontAtlas);
         using var ui = new UiRenderer(font);
         // An engine that could not be built (a data folder another game holds) throws here, before the sound device opens.
@@ -195,6 +196,7 @@ public sealed class DesktopHost
         long frames = 0;
         // Profiling runs uncapped, so the times show what a frame costs rather than the cap.
         var profiler = _options.Profile ? new FrameProfiler(_options.Frames, engine) : null;
+        if (profiler is not null) world.CountOverdraw();
         long? limit = _options.Frames;
         int code = GameCommandLine.ExitOk;
         int tracksBuilt = 0;
@@ -243,7 +245,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             if (profiler is not null)
             {
-                profiler.EndFrame(world.Stats.MeshDraws, timed: world.Stats.MeshDraws > 0);
+                profiler.EndFrame(world.Stats.MeshDraws, timed: world.Stats.MeshDraws > 0 && !world.Stats.OverdrawCounted);
                 profiler.FirstFrameMs ??= (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             // The sound device opens once the first frame is on the screen, not before it: a sound server can take tens
@@ -259,6 +261,7 @@ public sealed class DesktopHost
         _settingsFile.Write(_keeper.Merge(_window.Remember(_savedSettings, _options)), _log, settingsInUnwritableFolder);
         autoplay?.PrintTable(Console.Out);
         profiler?.Print(Console.Out);
+        world.Overdraw?.Print(Console.Out);
         return HeadlessRun.ReportUnsaved(engine.Store, Console.Out, code);
     }
 

@@ -9,9 +9,11 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// highlight for glossy surfaces, emission on top, and distance fog. Two forms: lit per pixel (every surface
 /// on a hardware GL, glossy ones everywhere, since their highlight moves across a face), and lit per vertex
 /// (the rest on a software GL: the track is made of flat faces, so the sun lands on them just the same). The
-/// per-vertex form leaves a pixel only the fog: the eye's offset is carried to it, so the fog matches the
-/// per-pixel form's on any size of face. Uniform values are cached so a run of draws with the same material
-/// sets nothing.
+/// per-vertex form leaves a pixel only the fog's clamp and mix: the fog factor is worked out at the vertices
+/// and carried unclamped, so across a face it follows the distance between its corners. That line never runs
+/// nearer than the face itself (distance is convex), so a long face, one end deep in the fog and the other
+/// near, fades into it as it should and nothing shows less fog than per pixel. Uniform values are cached so a
+/// run of draws with the same material sets nothing.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -85,9 +87,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform vec3 viewPos;
+        uniform vec2 fogRange;
         uniform vec2 surface;
         out vec4 fragColor;
-        out vec3 fragToEye;
+        out float fragFog;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -97,7 +100,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
             lit = mix(lit, base.rgb, surface.y);
             fragColor = vec4(lit + emission, base.a);
-            fragToEye = viewPos - position;
+            // Unclamped, so it stays affine in the distance along a face; clamped per pixel.
+            fragFog = (length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -105,14 +109,12 @@ internal sealed unsafe class LitShader : IDisposable
     private const string VertexLitFragmentSource = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragToEye;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float fog = clamp((length(fragToEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), fragColor.a);
         }
         """;
 
@@ -120,14 +122,17 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector3 _lastEmission = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
 
-    /// <param name="perVertex">Lit per vertex (fog still per pixel), rather than wholly per pixel.</param>
+    /// <param name="perVertex">Lit per vertex (the fog only clamped and mixed per pixel), rather than wholly per pixel.</param>
     public LitShader(bool perVertex = false)
     {
         PerVertex = perVertex;
-        Shader = perVertex
+        var shader = perVertex
             ? Raylib.LoadShaderFromMemory(VertexLitVertexSource, VertexLitFragmentSource)
             : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Raylib.IsShaderValid(Shader);
+        IsValid = Raylib.IsShaderValid(shader);
+        // One that did not compile comes back without its locations: raylib's own shader draws instead (unlit),
+        // and the uniforms it lacks are simply not set.
+        Shader = IsValid ? shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -137,7 +142,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _surface = Raylib.GetShaderLocation(Shader, "surface");
         // raylib binds matModel only when asked for it by location.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        if (IsValid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
     }
 
     public Shader Shader { get; }

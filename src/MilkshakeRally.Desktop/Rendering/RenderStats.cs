@@ -10,4 +10,6 @@ internal struct RenderStats
     public int Shadows;
     public int Particles;
     public int UploadedMeshes;
+    /// <summary>The frame's opaque world was drawn a second time to count its overdraw (--profile): not a frame to time.</summary>
+    public bool OverdrawCounted;
 }

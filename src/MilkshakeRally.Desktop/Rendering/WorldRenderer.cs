@@ -38,6 +38,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Texture2D _squareTexture;
     private long _frame;
     private Camera3D _camera;
+    private OverdrawCounter? _overdraw;
 
     /// <param name="vertexLit">Light matte surfaces per vertex rather than per pixel.</param>
     public WorldRenderer(bool vertexLit = false)
@@ -76,6 +77,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The raylib camera of the last frame (in raylib's mirrored space).</summary>
     public Camera3D Camera => _camera;
 
+    /// <summary>The overdraw counter, once <see cref="CountOverdraw"/> has made it (for --profile).</summary>
+    public OverdrawCounter? Overdraw => _overdraw;
+
+    /// <summary>From now on, every so many frames through a camera count how often the opaque world shades a pixel.</summary>
+    public void CountOverdraw() => _overdraw ??= new OverdrawCounter();
+
     /// <summary>A level was built: the moving batches give back what the last level's busiest frame needed.</summary>
     public void NewLevel() => _moving.Trim();
 
@@ -106,7 +113,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _camera = new Camera3D(Mirror(eye), Mirror(eye + forward), Mirror(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(_camera);
         // raylib's own near and far planes are fixed; the camera's replace them.
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(fov * (MathF.PI / 180f), aspect, near, far));
+        var projection = Raymath.MatrixPerspective(fov * (MathF.PI / 180f), aspect, near, far);
+        Rlgl.SetMatrixProjection(projection);
 
         // Culling happens in the game's own (left-handed) space.
         var view = Matrix4x4.CreateLookAtLeftHanded(eye, eye + forward, up);
@@ -119,7 +127,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
         _vertexLit?.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
 
+        bool counting = _overdraw?.BeginFrame() == true;
         DrawOpaque(world.Renderers, frustum);
+        _overdraw?.StopRecording();
         // Behind the opaque world: only the pixels it left uncovered are filled.
         _sky.DrawBehind(env, horizon, height);
         DrawShadows(world, env);
@@ -128,6 +138,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (debugLines is { Enabled: true }) DrawDebugLines(debugLines);
 
         Raylib.EndMode3D();
+        if (counting)
+        {
+            _overdraw!.Count(_camera, projection, width, height);
+            Stats.OverdrawCounted = true;
+        }
 
         if (_frame % SweepEveryFrames == 0) _meshes.Sweep(_frame - ForgetAfterFrames);
         Stats.UploadedMeshes = _meshes.Count;
@@ -213,7 +228,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var shader = _vertexLit is not null && !mat.Glossy ? _vertexLit : _shader;
         _material.Shader = shader.Shader;
         shader.SetSurface(new Vector3(e.R, e.G, e.B), mat.Glossy, mat.Flat);
-        Raylib.DrawMesh(gpu.Mesh, _material, ToModelMatrix(world));
+        var model = ToModelMatrix(world);
+        Raylib.DrawMesh(gpu.Mesh, _material, model);
+        _overdraw?.Record(gpu.Mesh, model);
         Stats.MeshDraws++;
     }
 
@@ -317,5 +334,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.Dispose();
         _vertexLit?.Dispose();
         _sky.Dispose();
+        _overdraw?.Dispose();
     }
 }

@@ -51,6 +51,8 @@ public class WindowSmokeTests
             _output.WriteLine(await stderr);
             Assert.True(exited, "The game did not quit after 120 frames.");
             Assert.Equal(0, p.ExitCode);
+            // Both forms of the lighting are compiled at start-up (fast on a software GL, full for glossy surfaces).
+            Assert.DoesNotContain("did not compile", await stdout + await stderr);
 
             Assert.True(File.Exists(png), "No screenshot was written.");
             var (w, h, rgba) = PngReader.Read(png);
