@@ -44,8 +44,9 @@ public sealed class UiSystem : EngineSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Button> _buttons = new();
-    // Room for the busiest screen from the start: a list that grows mid-game allocates in that frame.
-    private readonly List<UiDrawItem> _drawItems = new(1024);
+    // Grows to the busiest screen once, then keeps its size. Not sized ahead: a host is made for every scene
+    // build in the benches and tests, and a big array kept alive by each tips the collector into full collections.
+    private readonly List<UiDrawItem> _drawItems = new();
     private readonly Button?[] _bestForKey = new Button?[(int)Key.Count];
     private readonly int[] _bestRank = new int[(int)Key.Count];
     private readonly int[] _touchedKeys = new int[(int)Key.Count];
