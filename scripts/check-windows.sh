@@ -83,6 +83,10 @@ cp /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf "$win/fonts/" 2>/dev/null \
   || fail "no /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf (install fonts-dejavu-core), which the archives carry"
 exe=$win/milkshake-rally.exe
 wait "$boot_pid" || fail "wineboot could not make a prefix"
+# wineboot ran off the display, and so did the desktop process it started. While that server lingers, every Wine
+# process joins it and no window can be made; ended now, the next process starts one on the virtual display.
+"$wineserver" -k 2>/dev/null || true
+"$wineserver" -w 2>/dev/null || true
 version=$(dotnet msbuild "$project" -getProperty:Version -nologo)
 # A crash would start Wine's debugger and wait: each run has a time limit instead.
 game() { timeout 300 "$wine" "$exe" "$@"; }
