@@ -20,12 +20,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int SpareEntries = 64;
 
     private readonly Dictionary<Sprite, Entry> _textures = new(256, ReferenceEqualityComparer.Instance);
-    private readonly Stack<Entry> _spare = new(SpareEntries);
-
-    public SpriteTextures()
-    {
-        for (int i = 0; i < SpareEntries; i++) _spare.Push(new Entry());
-    }
+    private readonly SpareRecords<Entry> _spare = new(SpareEntries);
 
     public int Count => _textures.Count;
 
@@ -56,7 +51,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var entry = _spare.TryPop(out var spare) ? spare : new Entry();
+        var entry = _spare.Take();
         entry.Texture = tex;
         entry.Version = sprite.Version;
         entry.LastUsedFrame = frame;
@@ -73,7 +68,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             Raylib.UnloadTexture(e.Texture);
             _textures.Remove(sprite);
             e.Texture = default;
-            _spare.Push(e);
+            _spare.Return(e);
         }
     }
 

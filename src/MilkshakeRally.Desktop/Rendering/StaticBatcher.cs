@@ -36,12 +36,7 @@ internal sealed class StaticBatcher
     private readonly Dictionary<(Material, int), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
     private readonly Dictionary<Material, long> _changing = new(16, ReferenceEqualityComparer.Instance);
-    private readonly Stack<Member> _spare = new(SpareMembers);
-
-    public StaticBatcher()
-    {
-        for (int i = 0; i < SpareMembers; i++) _spare.Push(new Member());
-    }
+    private readonly SpareRecords<Member> _spare = new(SpareMembers);
 
     /// <summary>Merged batches, ready to draw (their meshes are in world space).</summary>
     public IReadOnlyList<Batch> Batches => _batchList;
@@ -54,7 +49,7 @@ internal sealed class StaticBatcher
     {
         if (!_members.TryGetValue(r, out var m))
         {
-            m = _spare.TryPop(out var spare) ? spare : new Member();
+            m = _spare.Take();
             _members.Add(r, m);
             m.Reset(r, mesh, mat);
         }
@@ -110,7 +105,7 @@ internal sealed class StaticBatcher
             if (m.SeenFrame >= frame - SweepEveryFrames) continue;
             _members.Remove(r);
             m.Forget();
-            _spare.Push(m);
+            _spare.Return(m);
         }
         foreach (var (key, b) in _batches)
         {

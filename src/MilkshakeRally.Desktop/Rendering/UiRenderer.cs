@@ -25,15 +25,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly Dictionary<TextLabel, LabelText> _labels = new(512, ReferenceEqualityComparer.Instance);
     // The prepared texts of labels no longer drawn, kept for labels shown next (a new screen's).
-    private readonly Stack<LabelText> _spareLabels = new(SpareLabels);
+    private readonly SpareRecords<LabelText> _spareLabels = new(SpareLabels);
     private readonly Vector2[] _fan = new Vector2[ImageFill.MaxFanPoints];
     private long _frame;
 
-    public UiRenderer(UiFont font)
-    {
-        _font = font;
-        for (int i = 0; i < SpareLabels; i++) _spareLabels.Push(new LabelText());
-    }
+    public UiRenderer(UiFont font) => _font = font;
 
     public int ItemsDrawn { get; private set; }
 
@@ -180,7 +176,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (!_labels.TryGetValue(label, out var text))
         {
-            text = _spareLabels.TryPop(out var spare) ? spare : new LabelText();
+            text = _spareLabels.Take();
             text.Version = -1;
             _labels.Add(label, text);
         }
@@ -229,7 +225,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (text.LastUsedFrame >= _frame - ForgetAfterFrames) continue;
             _labels.Remove(label);
-            _spareLabels.Push(text);
+            _spareLabels.Return(text);
         }
     }
 

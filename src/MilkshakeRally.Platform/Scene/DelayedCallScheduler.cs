@@ -20,6 +20,9 @@ public sealed class DelayedCallScheduler
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Resolved = new();
 
+    /// <summary>Component types whose operations are all in <see cref="Resolved"/> already.</summary>
+    private static readonly ConcurrentDictionary<Type, bool> Prepared = new();
+
     private readonly Engine _engine;
     private readonly List<DelayedCall> _calls = new(32);
     private readonly List<DelayedCall> _spare = new(MaxSpare);
@@ -152,7 +155,7 @@ public sealed class DelayedCallScheduler
     {
         // A component's type keeps its methods in a trimmed build: Component's annotation flows to GetType().
         var type = component.GetType();
-        if (!Resolved.ContainsKey((type, ""))) Prepare(type);
+        if (!Prepared.ContainsKey(type)) Prepare(type);
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075",
@@ -168,8 +171,7 @@ public sealed class DelayedCallScheduler
                 if (!Resolved.ContainsKey(key)) Resolved.TryAdd(key, Find(type, m.Name));
             }
         }
-        // No operation has an empty name: this entry marks the type as prepared.
-        Resolved.TryAdd((type, ""), null);
+        Prepared.TryAdd(type, true);
     }
 
     private static MethodInfo? Resolve([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string operation)
