@@ -9,8 +9,9 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// Gathers the small opaque parts that move (racers' bodies, limbs and wheels, spinning sails) into
 /// one world-space mesh per surface, rewritten every frame, so four racers are a couple of draws rather than
 /// one per part. Colours are baked as for the still batches (<see cref="SurfaceMaterials"/>); glowing or large
-/// parts are left to the caller. The meshes keep their size from frame to frame (unused triangles collapse to
-/// a point), so the GPU buffers are overwritten in place and a steady frame allocates nothing. A batch grows to
+/// parts are left to the caller. The meshes keep their size from frame to frame, so the GPU buffers are
+/// overwritten in place and a steady frame allocates nothing; only the frame's own vertices and triangles
+/// (<see cref="Batch.UsedVertices"/>, <see cref="Batch.UsedIndices"/>) are uploaded and drawn. A batch grows to
 /// the busiest frame of a level and stays there until <see cref="Trim"/> at the next level.
 /// </summary>
 internal sealed class MovingBatcher
@@ -76,6 +77,12 @@ internal sealed class MovingBatcher
         /// <summary>This frame's parts in world space; null when the frame had none.</summary>
         public Mesh? Mesh { get; private set; }
 
+        /// <summary>Vertices of <see cref="Mesh"/> in use this frame, from the start of its arrays (while it is not null).</summary>
+        public int UsedVertices => _lastVertices;
+
+        /// <summary>Indices of <see cref="Mesh"/> in use this frame, from the start: the triangles to draw.</summary>
+        public int UsedIndices => _lastIndices;
+
         public bool Add(Mesh src, Color4 tint, in Matrix4x4 world)
         {
             int n = src.VertexCount;
@@ -94,7 +101,8 @@ internal sealed class MovingBatcher
                 Mesh = null;
                 return;
             }
-            // Triangles left over from a fuller frame collapse onto vertex 0 and draw nothing.
+            // Triangles left over from a fuller frame collapse onto vertex 0: past the count in use nothing is
+            // drawn, but the whole mesh stays a valid one.
             if (_lastIndices > _indices) Array.Clear(_idx, _indices, _lastIndices - _indices);
             _lastIndices = _indices;
             _lastVertices = _vertices;

@@ -191,6 +191,12 @@ internal sealed class StaticBatcher
         /// <summary>The merged mesh in world space; null until built or when empty.</summary>
         public Mesh? Mesh { get; private set; }
 
+        /// <summary>Vertices of <see cref="Mesh"/> its members fill, from the start of its arrays (the rest is room to grow).</summary>
+        public int UsedVertices { get; private set; }
+
+        /// <summary>Indices of <see cref="Mesh"/> its members fill, from the start: the triangles to draw.</summary>
+        public int UsedIndices { get; private set; }
+
         public bool Dirty { get; private set; }
 
         public int VertexCount { get; private set; }
@@ -254,12 +260,14 @@ internal sealed class StaticBatcher
                 v += src.VertexCount;
             }
             // Spare vertices sit on the first one (the bounds stay the batch's own) and spare triangles
-            // collapse onto it, drawing nothing.
+            // collapse onto it; only the members' part is uploaded and drawn.
             Array.Fill(_pos, _pos[0], v, _pos.Length - v);
             Array.Clear(_idx, k, _idx.Length - k);
             if (_mesh is null) _mesh = new Mesh(_pos, _nrm, _col, _idx, _name);
             else if (!ReferenceEquals(_mesh.Positions, _pos) || !ReferenceEquals(_mesh.Indices, _idx)) _mesh.SetData(_pos, _nrm, _col, _idx);
             else _mesh.MarkChanged();
+            UsedVertices = v;
+            UsedIndices = k;
             Mesh = _mesh;
         }
     }

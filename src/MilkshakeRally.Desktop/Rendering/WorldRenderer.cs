@@ -179,8 +179,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var moving = _moving.Batches;
         for (int i = 0; i < moving.Count; i++)
         {
-            if (moving[i].Mesh is not { } merged) continue;
-            DrawMesh(merged, moving[i].Material, Matrix4x4.Identity);
+            var batch = moving[i];
+            if (batch.Mesh is not { } merged) continue;
+            DrawMesh(merged, batch.Material, Matrix4x4.Identity, batch.UsedVertices, batch.UsedIndices);
             Stats.MergedDraws++;
         }
         _batcher.EndFrame(_frame);
@@ -194,7 +195,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            DrawMesh(merged, b.Material, Matrix4x4.Identity);
+            DrawMesh(merged, b.Material, Matrix4x4.Identity, b.UsedVertices, b.UsedIndices);
             Stats.MergedDraws++;
         }
     }
@@ -218,9 +219,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>One mesh with one material at a world matrix (also used by benchmarks).</summary>
-    public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
+    public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world) => DrawMesh(mesh, mat, world, mesh.VertexCount, mesh.Indices.Length);
+
+    /// <summary>The part in use of a mesh with spare room (a batch's): its first vertices and indices.</summary>
+    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world, int usedVertices, int usedIndices)
     {
-        var gpu = _meshes.Get(mesh, _frame);
+        var gpu = _meshes.Get(mesh, _frame, usedVertices, usedIndices);
         if (!gpu.Valid) return;
         _material.Maps[0].Color = ToColor(mat.Color);
         var e = mat.EmissionEnabled ? mat.EmissionColor : Color4.Black;

@@ -29,6 +29,7 @@ public class MovingBatcherTests
 
         var plain = batcher.Batches.Single(b => !b.Material.Glossy);
         var mesh = plain.Mesh!;
+        Assert.Equal((2 * box.VertexCount, 2 * box.Indices.Length), (plain.UsedVertices, plain.UsedIndices));
         Assert.Equal(Color4.White, plain.Material.Color);
         Assert.Equal(box.VertexCount, mesh.Colors.Count(c => c == Color4.Red));
         Assert.Equal(box.VertexCount, mesh.Colors.Count(c => c == Color4.Blue));
@@ -53,6 +54,7 @@ public class MovingBatcherTests
         mesh = plain.Mesh!;
         Assert.Same(positions, mesh.Positions);
         Assert.Equal(5.5f, mesh.Positions.Take(box.VertexCount).Max(p => p.Y), 4);
+        Assert.Equal((box.VertexCount, box.Indices.Length), (plain.UsedVertices, plain.UsedIndices));
         Assert.All(mesh.Indices.Skip(box.Indices.Length), i => Assert.Equal(0, i));
         Assert.Null(batcher.Batches.Single(b => b.Material.Glossy).Mesh);
     }

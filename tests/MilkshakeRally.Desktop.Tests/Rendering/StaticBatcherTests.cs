@@ -49,7 +49,7 @@ public class StaticBatcherTests
         // Red and blue differ only in colour: one batch with white material and the colours in the vertices.
         var plain = batches.Single(b => b.Material != glow);
         Assert.Equal(Color4.White, plain.Material.Color);
-        Assert.Equal(3 * box.TriangleCount, DrawnTriangles(plain.Mesh!));
+        Assert.Equal(3 * box.TriangleCount, DrawnTriangles(plain));
         var inUse = plain.Mesh!.Colors.Take(plain.VertexCount).ToArray();
         Assert.Equal(3 * box.VertexCount, plain.VertexCount);
         Assert.Equal(2 * box.VertexCount, inUse.Count(c => c == Color4.Red));
@@ -58,7 +58,7 @@ public class StaticBatcherTests
         Assert.Equal(new Vector3(-0.5f, -0.5f, 1.5f), plain.Mesh.BoundsMin, new Vector3Tolerance(1e-4f));
         Assert.Equal(new Vector3(10.5f, 0.5f, 2.5f), plain.Mesh.BoundsMax, new Vector3Tolerance(1e-4f));
         // A glowing material keeps its own batch: its glow is set per draw.
-        Assert.Equal(box.TriangleCount, DrawnTriangles(batches.Single(b => b.Material == glow).Mesh!));
+        Assert.Equal(box.TriangleCount, DrawnTriangles(batches.Single(b => b.Material == glow)));
 
         // A rebuild with fewer parts reuses the batch's mesh and arrays: the spare triangles draw nothing.
         var merged = plain.Mesh;
@@ -66,7 +66,7 @@ public class StaticBatcherTests
         parts[1].Anchor.Position += Vector3.UnitY;
         Assert.False(Frame()[1]);
         Assert.Equal(new[] { true, false, true, true }, Frame());
-        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(plain.Mesh!));
+        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(plain));
         Assert.Same(merged, plain.Mesh);
         Assert.Same(positions, plain.Mesh.Positions);
         // Spare vertices do not widen the bounds: now x from -0.5 to 10.5 still, the moved part gone from x = 5.
@@ -76,7 +76,7 @@ public class StaticBatcherTests
         blue.Color = Color4.Green;
         glow.Color = Color4.Green;
         Assert.Equal(new[] { true, false, false, true }, Frame());
-        Assert.Equal(box.TriangleCount, DrawnTriangles(plain.Mesh!));
+        Assert.Equal(box.TriangleCount, DrawnTriangles(plain));
 
         parts[3].Visible = false;
         Frame();
@@ -116,7 +116,7 @@ public class StaticBatcherTests
         for (int i = 0; i <= StaticBatcher.StillFrames; i++) Frame();
         var own = batcher.Batches.Single(b => b.Material == lights);
         Assert.False(own.Baked);
-        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(own.Mesh!));
+        Assert.Equal(2 * box.TriangleCount, DrawnTriangles(own));
         var merged = own.Mesh;
         Frame();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -136,13 +136,16 @@ public class StaticBatcherTests
     }
 
     /// <summary>Triangles that cover something (spare ones collapse onto a single vertex).</summary>
-    private static int DrawnTriangles(Mesh mesh)
+    /// <summary>The triangles a batch draws: those in use, each a real one on vertices in use.</summary>
+    private static int DrawnTriangles(StaticBatcher.Batch batch)
     {
-        int n = 0;
-        var idx = mesh.Indices;
+        var idx = batch.Mesh!.Indices.AsSpan(0, batch.UsedIndices);
         for (int t = 0; t + 2 < idx.Length; t += 3)
-            if (idx[t] != idx[t + 1] || idx[t] != idx[t + 2]) n++;
-        return n;
+        {
+            Assert.True(idx[t] != idx[t + 1] || idx[t] != idx[t + 2], "a triangle in use collapses to a point");
+            Assert.True(Math.Max(idx[t], Math.Max(idx[t + 1], idx[t + 2])) < batch.UsedVertices, "a triangle in use reaches past the vertices in use");
+        }
+        return idx.Length / 3;
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
