@@ -6,10 +6,11 @@ namespace MilkshakeRally.Desktop.Rendering;
 
 /// <summary>
 /// The world's shader: vertex colour × material colour, lit by one sun and the ambient light, an optional
-/// highlight for glossy surfaces, emission on top, and distance fog. Two forms: lit per pixel (every surface
-/// on a hardware GL, glossy ones everywhere, since their highlight moves across a face), and lit per vertex
-/// (the rest on a software GL: the track is made of flat faces, so the sun lands on them just the same). The
-/// per-vertex form leaves a pixel only the fog's clamp and mix: the fog factor is worked out at the vertices
+/// highlight for glossy surfaces, emission on top, and distance fog. Three forms: lit per pixel (every surface
+/// on a hardware GL, glossy ones everywhere, since their highlight moves across a face), lit per vertex (the
+/// rest on a software GL: the track is made of flat faces, so the sun lands on them just the same), and prelit
+/// (still batches on a software GL, their light baked into their colours, see <see cref="SunLight"/>). The
+/// per-vertex forms leave a pixel only the fog's clamp and mix: the fog factor is worked out at the vertices
 /// and carried unclamped, so across a face it follows the distance between its corners. That line never runs
 /// nearer than the face itself (distance is convex), so a long face, one end deep in the fog and the other
 /// near, fades into it as it should and nothing shows less fog than per pixel. Uniform values are cached so a
@@ -106,6 +107,26 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Still batches carry their light in their colours (see SunLight), at half scale: only the fog is left.
+    private const string PrelitVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        out float fragFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vec4(vertexColor.rgb * 2.0, vertexColor.a);
+            fragFog = (length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string VertexLitFragmentSource = """
         #version 330
         in vec4 fragColor;
@@ -122,13 +143,17 @@ internal sealed unsafe class LitShader : IDisposable
     private Vector3 _lastEmission = new(float.NaN);
     private Vector2 _lastSurface = new(float.NaN);
 
-    /// <param name="perVertex">Lit per vertex (the fog only clamped and mixed per pixel), rather than wholly per pixel.</param>
-    public LitShader(bool perVertex = false)
+    /// <param name="form">Where the light is worked out: per pixel, per vertex (the fog only clamped and mixed per
+    /// pixel), or ahead, in the vertex colours.</param>
+    public LitShader(LightingForm form = LightingForm.PerPixel)
     {
-        PerVertex = perVertex;
-        var shader = perVertex
-            ? Raylib.LoadShaderFromMemory(VertexLitVertexSource, VertexLitFragmentSource)
-            : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Form = form;
+        var shader = form switch
+        {
+            LightingForm.PerVertex => Raylib.LoadShaderFromMemory(VertexLitVertexSource, VertexLitFragmentSource),
+            LightingForm.Prelit => Raylib.LoadShaderFromMemory(PrelitVertexSource, VertexLitFragmentSource),
+            _ => Raylib.LoadShaderFromMemory(VertexSource, FragmentSource),
+        };
         IsValid = Raylib.IsShaderValid(shader);
         // One that did not compile comes back without its locations: raylib's own shader draws instead (unlit),
         // and the uniforms it lacks are simply not set.
@@ -147,7 +172,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    public bool PerVertex { get; }
+    public LightingForm Form { get; }
 
     public bool IsValid { get; }
 

@@ -16,7 +16,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// surface) have not changed for <see cref="StillFrames"/> frames; when a member moves, hides or goes away its
 /// batch is rebuilt without it, into the arrays it already has (only a batch that outgrows them allocates).
 /// The bookkeeping of renderers that went away is kept for the ones that come next, so a steady frame allocates
-/// nothing.
+/// nothing. Given a <see cref="SunLight"/> (<see cref="LightWith"/>), matte shared batches carry their light in
+/// their colours (<see cref="Batch.Prelit"/>), worked out again only when the light changes.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -37,6 +38,7 @@ internal sealed class StaticBatcher
     private readonly List<Batch> _batchList = new();
     private readonly Dictionary<Material, long> _changing = new(16, ReferenceEqualityComparer.Instance);
     private readonly SpareRecords<Member> _spare = new(SpareMembers);
+    private SunLight? _sun;
 
     /// <summary>Merged batches, ready to draw (their meshes are in world space).</summary>
     public IReadOnlyList<Batch> Batches => _batchList;
@@ -89,6 +91,18 @@ internal sealed class StaticBatcher
         return false;
     }
 
+    /// <summary>
+    /// The light to bake into matte shared batches from now on, or null to leave them unlit (lit per pixel or
+    /// per vertex as they are drawn). A change rebuilds the batches it concerns at the end of the frame.
+    /// </summary>
+    public void LightWith(SunLight? sun)
+    {
+        if (_sun == sun) return;
+        _sun = sun;
+        for (int i = 0; i < _batchList.Count; i++)
+            if (_batchList[i].TakesLight) _batchList[i].MarkDirty();
+    }
+
     /// <summary>After the renderers of a frame were taken: rebuilds batches that lost or gained members.</summary>
     public void EndFrame(long frame)
     {
@@ -96,7 +110,7 @@ internal sealed class StaticBatcher
         {
             var b = _batchList[i];
             b.DropUnseen(frame);
-            if (b.Dirty) b.Rebuild();
+            if (b.Dirty) b.Rebuild(_sun);
         }
         if (frame % SweepEveryFrames != 0) return;
         // Entries may leave a dictionary while it is walked.
@@ -186,6 +200,12 @@ internal sealed class StaticBatcher
         /// <summary>Whether members' colours are baked into the vertices (a shared stand-in material).</summary>
         public bool Baked { get; }
 
+        /// <summary>Whether the sun can be baked in too: a shared matte surface (a glossy one is lit per pixel).</summary>
+        public bool TakesLight => Baked && !Material.Glossy;
+
+        /// <summary>Whether the vertex colours hold the light as well, at <see cref="SunLight.StoredScale"/>.</summary>
+        public bool Prelit { get; private set; }
+
         public Material Material { get; }
 
         /// <summary>The merged mesh in world space; null until built or when empty.</summary>
@@ -226,9 +246,11 @@ internal sealed class StaticBatcher
             }
         }
 
-        public void Rebuild()
+        /// <param name="sun">The light to bake in, when the batch <see cref="TakesLight"/>.</param>
+        public void Rebuild(SunLight? sun)
         {
             Dirty = false;
+            Prelit = false;
             if (_items.Count == 0)
             {
                 Mesh = null;
@@ -258,6 +280,13 @@ internal sealed class StaticBatcher
                 // Only baked batches carry each part's colour in its vertices; times white leaves them as they are.
                 k = WorldSpaceMesh.Append(src, r.WorldMatrix, Baked ? m.Color : Color4.White, _pos, _nrm, _col, _idx, v, k);
                 v += src.VertexCount;
+            }
+            if (TakesLight && sun is { } light)
+            {
+                bool flat = Material.Flat;
+                var tint = Material.Color;
+                for (int i = 0; i < v; i++) _col[i] = light.Lit(_col[i] * tint, _nrm[i], flat);
+                Prelit = true;
             }
             // Spare vertices sit on the first one (the bounds stay the batch's own) and spare triangles
             // collapse onto it; only the members' part is uploaded and drawn.

@@ -14,7 +14,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// (culled against the view), the sky gradient behind them, blob shadows, see-through surfaces far to near,
 /// particles as camera-facing quads, and the debug lines while they are switched on. Needs a window (GPU calls).
 /// Surfaces are lit per vertex when <see cref="VertexLit"/> is on (a software GL fills pixels on the CPU),
-/// per pixel otherwise; glossy ones always per pixel.
+/// per pixel otherwise; glossy ones always per pixel. With per-vertex light the still batches carry theirs
+/// baked into their colours (<see cref="SunLight"/>), which spares the GL's vertex stage most of its work.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -25,6 +26,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly LitShader _shader;
     private readonly LitShader? _vertexLit;
+    private readonly LitShader? _prelit;
     private readonly SkyGradient _sky = new();
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _batcher = new();
@@ -46,12 +48,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader = new LitShader();
         if (vertexLit)
         {
-            _vertexLit = new LitShader(perVertex: true);
-            if (!_vertexLit.IsValid)
-            {
-                _vertexLit.Dispose();
-                _vertexLit = null;
-            }
+            _vertexLit = Compiled(LightingForm.PerVertex);
+            // Still batches with their light baked in need the vertex-lit form beside them (for the rest).
+            if (_vertexLit is not null) _prelit = Compiled(LightingForm.Prelit);
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -64,6 +63,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var square = Raylib.GenImageColor(4, 4, Color.White);
         _squareTexture = Raylib.LoadTextureFromImage(square);
         Raylib.UnloadImage(square);
+    }
+
+    private static LitShader? Compiled(LightingForm form)
+    {
+        var shader = new LitShader(form);
+        if (shader.IsValid) return shader;
+        shader.Dispose();
+        return null;
     }
 
     /// <summary>False when the GPU refused the shader (the window host then says so and carries on unlit).</summary>
@@ -126,6 +133,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fogEnd = env.FogEnabled ? env.FogEnd : 2e9f;
         _shader.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
         _vertexLit?.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
+        _prelit?.SetFrame(Mirror(env.LightDirection), env.LightColor, env.AmbientColor, Mirror(eye), fog, fogStart, fogEnd);
+        // The light the still batches bake in (in the game's space, as their normals are).
+        _batcher.LightWith(_prelit is null ? null : SunLight.Of(env));
 
         bool counting = _overdraw?.BeginFrame() == true;
         DrawOpaque(world.Renderers, frustum);
@@ -195,7 +205,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            DrawMesh(merged, b.Material, Matrix4x4.Identity, b.UsedVertices, b.UsedIndices);
+            DrawMesh(merged, b.Material, Matrix4x4.Identity, b.UsedVertices, b.UsedIndices, b.Prelit);
             Stats.MergedDraws++;
         }
     }
@@ -221,15 +231,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>One mesh with one material at a world matrix (also used by benchmarks).</summary>
     public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world) => DrawMesh(mesh, mat, world, mesh.VertexCount, mesh.Indices.Length);
 
-    /// <summary>The part in use of a mesh with spare room (a batch's): its first vertices and indices.</summary>
-    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world, int usedVertices, int usedIndices)
+    /// <summary>The part in use of a mesh with spare room (a batch's): its first vertices and indices; <paramref name="prelit"/>
+    /// when its colours hold its light already.</summary>
+    private void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world, int usedVertices, int usedIndices, bool prelit = false)
     {
         var gpu = _meshes.Get(mesh, _frame, usedVertices, usedIndices);
         if (!gpu.Valid) return;
         _material.Maps[0].Color = ToColor(mat.Color);
         var e = mat.EmissionEnabled ? mat.EmissionColor : Color4.Black;
         // A glossy highlight moves across a face: only per pixel does it show.
-        var shader = _vertexLit is not null && !mat.Glossy ? _vertexLit : _shader;
+        var shader = prelit && _prelit is not null ? _prelit : _vertexLit is not null && !mat.Glossy ? _vertexLit : _shader;
         _material.Shader = shader.Shader;
         shader.SetSurface(new Vector3(e.R, e.G, e.B), mat.Glossy, mat.Flat);
         var model = ToModelMatrix(world);
@@ -337,6 +348,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
         _vertexLit?.Dispose();
+        _prelit?.Dispose();
         _sky.Dispose();
         _overdraw?.Dispose();
     }

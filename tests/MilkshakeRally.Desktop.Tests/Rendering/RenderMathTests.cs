@@ -1,5 +1,6 @@
 using System.Numerics;
 using MilkshakeRally.Desktop.Rendering;
+using MilkshakeRally.Platform.Graphics;
 
 namespace MilkshakeRally.Desktop.Tests.Rendering;
 
@@ -26,6 +27,22 @@ public class RenderMathTests
             var actual = Vector3.Transform(RaylibConvert.Mirror(p), model);
             Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{p}: {actual} instead of {expected}");
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, false, 0.4f)]     // facing the sun: 0.5 × (0.6 + 1.0) × ½
+    [InlineData(1f, 0f, 0f, false, 0.15f)]    // edge-on: ambient only, 0.5 × 0.6 × ½
+    [InlineData(0f, -1f, 0f, false, 0.15f)]   // turned away: ambient only, never less
+    [InlineData(0f, 0.6f, 0.8f, false, 0.3f)] // part way: the sun by the cosine, 0.5 × (0.6 + 0.6) × ½
+    [InlineData(0f, -1f, 0f, true, 0.25f)]    // flat: the colour as it is, 0.5 × ½
+    public void Light_baked_ahead_is_what_the_per_vertex_shader_works_out_at_half_scale(float nx, float ny, float nz, bool flat, float red)
+    {
+        // A sun straight overhead (1.0 in red), ambient 0.6 in red, on a red of 0.5.
+        var sun = new SunLight(new Vector3(0, -1, 0), new Color4(1f, 0.5f, 0.5f), new Color4(0.6f, 0.3f, 0.3f));
+        var lit = sun.Lit(new Color4(0.5f, 1f, 0f, 0.7f), new Vector3(nx, ny, nz), flat);
+        Assert.Equal(red, lit.R, 4);
+        Assert.Equal(0.7f, lit.A, 4);
+        Assert.Equal(0f, lit.B, 4);
     }
 
     [Theory]

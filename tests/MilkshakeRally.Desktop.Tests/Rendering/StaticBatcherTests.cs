@@ -135,7 +135,65 @@ public class StaticBatcherTests
         Assert.Same(merged, own.Mesh);
     }
 
-    /// <summary>Triangles that cover something (spare ones collapse onto a single vertex).</summary>
+    [Fact]
+    public void Matte_shared_batches_carry_the_sun_in_their_colours_worked_out_again_when_the_light_changes()
+    {
+        using var host = new HeadlessHost();
+        var red = new Material(Color4.Red, "red");
+        var flat = new Material(Color4.Red, "flat red") { Flat = true };
+        var glossy = new Material(Color4.Red, "glossy red") { Glossy = true };
+        var box = MeshBuilder.Box(1, 1, 1);
+        var parts = new List<MeshRenderer>();
+        host.RegisterScene(0, "Test", scene =>
+        {
+            foreach (var mat in new[] { red, flat, glossy })
+            {
+                var o = scene.CreateObject("Part");
+                o.Anchor.Position = new Vector3(parts.Count * 3f, 0, 2);
+                parts.Add(o.Add(new MeshRenderer { Mesh = box, Material = mat }));
+            }
+        });
+        host.Load(0);
+        var batcher = new StaticBatcher();
+        long frame = 0;
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                frame++;
+                foreach (var p in parts) batcher.Take(p, p.Mesh!, p.Material!, frame);
+                batcher.EndFrame(frame);
+            }
+        }
+        StaticBatcher.Batch Of(Material standIn) => batcher.Batches.Single(b => b.Material == standIn);
+        Color4 Top(StaticBatcher.Batch b) => b.Mesh!.Colors[Array.FindIndex(b.Mesh.Normals, n => n.Y > 0.9f)];
+
+        var noon = new SunLight(-Vector3.UnitY, new Color4(0.8f, 0.8f, 0.8f), new Color4(0.4f, 0.4f, 0.4f));
+        batcher.LightWith(noon);
+        Frames(StaticBatcher.StillFrames + 1);
+        var matte = Of(SurfaceMaterials.For(red)!);
+        Assert.True(matte.Prelit);
+        // The top faces the sun: red × (ambient + sun), stored at half its value.
+        Assert.Equal(1.2f * SunLight.StoredScale, Top(matte).R, 4);
+        Assert.Equal(0f, Top(matte).G, 4);
+        // A flat surface keeps its colour; a glossy one is lit per pixel, so it keeps it unlit.
+        Assert.Equal(SunLight.StoredScale, Top(Of(SurfaceMaterials.For(flat)!)).R, 4);
+        var shiny = Of(SurfaceMaterials.For(glossy)!);
+        Assert.False(shiny.Prelit);
+        Assert.Equal(Color4.Red, Top(shiny));
+
+        // A new light rebuilds the lit batches once; no light leaves them with their own colours.
+        var mesh = matte.Mesh;
+        batcher.LightWith(noon with { Light = new Color4(0.4f, 0.4f, 0.4f) });
+        Frames(1);
+        Assert.Same(mesh, matte.Mesh);
+        Assert.Equal(0.8f * SunLight.StoredScale, Top(matte).R, 4);
+        batcher.LightWith(null);
+        Frames(1);
+        Assert.False(matte.Prelit);
+        Assert.Equal(Color4.Red, Top(matte));
+    }
+
     /// <summary>The triangles a batch draws: those in use, each a real one on vertices in use.</summary>
     private static int DrawnTriangles(StaticBatcher.Batch batch)
     {
