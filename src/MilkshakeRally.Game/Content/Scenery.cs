@@ -27,13 +27,13 @@ public static class Scenery
 
         int count = (int)MathF.Ceiling(Length / StretchLength);
         var stretches = new SceneObject[count];
-        var meadows = new ModelKit[count];
+        var meadows = new MeshBuilder[count];
         var trees = new ModelKit[count];
         for (int i = 0; i < count; i++)
         {
             stretches[i] = root.CreateChild($"Stretch{i}");
             stretches[i].Anchor.LocalPosition = new Vector3(0, 0, Start + i * StretchLength);
-            meadows[i] = new ModelKit();
+            meadows[i] = new MeshBuilder();
             trees[i] = new ModelKit();
         }
 
@@ -43,9 +43,9 @@ public static class Scenery
         {
             // Local to the stretch: its top at 0.7 below the track's surface, as before.
             var middle = StretchLength / 2;
-            meadows[i].Box(new(-side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass);
-            meadows[i].Box(new(side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass);
-            meadows[i].Box(new(0, -16f, middle), new(TrackLayout.Width + 2, 1, StretchLength), trench);
+            MeadowBlock(meadows[i], new(-side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength));
+            MeadowBlock(meadows[i], new(side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength));
+            meadows[i].AddBox(new(0, -16f, middle), new(TrackLayout.Width + 2, 1, StretchLength), trench);
         }
         var rng = new Random(7);
         for (float z = Start; z < Start + Length; z += 9)
@@ -63,10 +63,18 @@ public static class Scenery
         }
         var meadowLook = new Material(Color4.White, "meadow");
         var treeLook = new Material(Color4.White, "trees");
+        var frontBank = Bank(side, atFront: true);
+        var backBank = Bank(side, atFront: false);
+        var fronts = new MeshRenderer[count];
+        var backs = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
             Add(stretches[i], "Meadow", meadows[i].Build($"meadow-{i}"), meadowLook);
             Add(stretches[i], "Trees", trees[i].Build($"trees-{i}"), treeLook);
+            fronts[i] = Add(stretches[i], "FrontBank", frontBank, meadowLook).Get<MeshRenderer>()!;
+            fronts[i].Anchor.LocalPosition = new Vector3(0, -0.7f, 0);
+            backs[i] = Add(stretches[i], "BackBank", backBank, meadowLook).Get<MeshRenderer>()!;
+            backs[i].Anchor.LocalPosition = new Vector3(0, -0.7f, StretchLength);
         }
 
         // Blinking trees by the start line and every so often along the way, sharing their light materials.
@@ -82,7 +90,39 @@ public static class Scenery
         for (float z = 40; z < Start + Length; z += 70)
             Windmill(InStretch(stretches, count, z, out float local), new Vector3((z % 140 < 70 ? -1 : 1) * (TrackLayout.Width / 2 + 14), -0.7f, local));
 
-        root.Add(new SceneryFit { stretches = stretches, stretchLength = StretchLength });
+        root.Add(new SceneryFit { stretches = stretches, stretchLength = StretchLength, frontBanks = fronts, backBanks = backs, bankDepth = MeadowDepth });
+        foreach (var bank in fronts.Concat(backs)) SceneryFit.SetBank(bank, MeadowDepth);
+    }
+
+    /// <summary>
+    /// One side's meadow under a stretch: its top, its two long sides and its floor. Its ends are banks of their
+    /// own (<see cref="Bank"/>), as tall as the step to the next stretch: a full-depth end would be hidden behind
+    /// the stretch before it and still cost a software GL every pixel it covers.
+    /// </summary>
+    private static void MeadowBlock(MeshBuilder b, Vector3 center, Vector3 size)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        b.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), Palette.Grass);     // +x
+        b.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), Palette.Grass); // -x
+        b.AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), Palette.Grass);     // +y
+        b.AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), Palette.Grass); // -y
+    }
+
+    /// <summary>
+    /// The meadows' end faces at one end of a stretch, from their top down one metre (the fit stretches it to the
+    /// step's height): at its front they face back down the track, toward the racers coming up; at its back, ahead.
+    /// </summary>
+    private static Mesh Bank(float side, bool atFront)
+    {
+        var b = new MeshBuilder();
+        foreach (float centre in new[] { -side, side })
+        {
+            float x0 = centre - 40, x1 = centre + 40;
+            if (atFront) b.AddQuad(new(x1, -1, 0), new(x0, -1, 0), new(x0, 0, 0), new(x1, 0, 0), Palette.Grass); // -z
+            else b.AddQuad(new(x0, -1, 0), new(x1, -1, 0), new(x1, 0, 0), new(x0, 0, 0), Palette.Grass);    // +z
+        }
+        return b.Build(atFront ? "front-bank" : "back-bank");
     }
 
     private static int StretchOf(float z, int count) => Math.Clamp((int)MathF.Floor((z - Start) / StretchLength), 0, count - 1);

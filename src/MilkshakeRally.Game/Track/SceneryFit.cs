@@ -1,4 +1,5 @@
 using System.Numerics;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 
@@ -8,6 +9,9 @@ namespace MilkshakeRally.Game.Track;
 /// Keeps the scenery beside the track at the track's height: the meadows, trees and props stand in stretches
 /// along z, and each new track lifts or lowers every stretch to the lowest track surface under it (the track's
 /// end height beyond it), so a track that climbs or drops never runs through a trench or over a cliff of grass.
+/// Where two stretches meet at different heights the higher one shows a bank down to the lower: each stretch's
+/// end faces are stretched to that step (and hidden where there is none), rather than reaching the meadow's full
+/// depth behind the stretch next to it.
 /// </summary>
 public sealed class SceneryFit : Component
 {
@@ -16,6 +20,13 @@ public sealed class SceneryFit : Component
 
     /// <summary>Scene data: the length along z of one stretch.</summary>
     public float stretchLength = 24f;
+
+    /// <summary>Scene data: each stretch's end faces at its front (facing back down the track) and at its back,
+    /// one metre tall unscaled, their tops at the meadow's.</summary>
+    public MeshRenderer[] frontBanks = [], backBanks = [];
+
+    /// <summary>Scene data: how deep the meadow goes, the tallest a bank can be.</summary>
+    public float bankDepth = 24f;
 
     // Where a probe starts above the track and how far down it looks.
     private const float ProbeTop = 400f, ProbeLength = 800f;
@@ -64,5 +75,27 @@ public sealed class SceneryFit : Component
             if (float.IsFinite(lowest)) last = lowest;
             if (at.Y != last) anchor.LocalPosition = new Vector3(at.X, last, at.Z);
         }
+        FitBanks();
+    }
+
+    /// <summary>Each bank as tall as its stretch stands over the neighbour on that side; the ends of the meadow full depth.</summary>
+    private void FitBanks()
+    {
+        int n = stretches.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float top = stretches[i].Anchor.LocalPosition.Y;
+            if (i < frontBanks.Length) SetBank(frontBanks[i], i == 0 ? bankDepth : Math.Clamp(top - stretches[i - 1].Anchor.LocalPosition.Y, 0f, bankDepth));
+            if (i < backBanks.Length) SetBank(backBanks[i], i == n - 1 ? bankDepth : Math.Clamp(top - stretches[i + 1].Anchor.LocalPosition.Y, 0f, bankDepth));
+        }
+    }
+
+    /// <summary>Stretches a bank to <paramref name="height"/> metres, or hides it when there is no step.</summary>
+    public static void SetBank(MeshRenderer bank, float height)
+    {
+        bool shown = height > 0.001f;
+        if (bank.Visible != shown) bank.Visible = shown;
+        var scale = new Vector3(1f, shown ? height : 1f, 1f);
+        if (bank.Anchor.LocalScale != scale) bank.Anchor.LocalScale = scale;
     }
 }

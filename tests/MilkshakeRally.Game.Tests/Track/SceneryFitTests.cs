@@ -1,6 +1,7 @@
 using System.Numerics;
 using MilkshakeRally.Game.Content;
 using MilkshakeRally.Game.Track;
+using MilkshakeRally.Platform.Graphics;
 using MilkshakeRally.Platform.Physics;
 using MilkshakeRally.Platform.Scene;
 
@@ -45,5 +46,29 @@ public class SceneryFitTests
                 Assert.True(mid - grassTop < 0.7f + 12f, $"the grass at z {z0} is {mid - grassTop} below the track");
         }
         Assert.Equal(changesHeight, highest - lowest > 1f);
+
+        // Where two stretches meet, the higher one's end comes down to the lower one's grass, and only there.
+        var s = fit.stretches;
+        int banks = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            float step = s[i].Anchor.Position.Y - s[i - 1].Anchor.Position.Y;
+            Bank(fit.frontBanks[i], MathF.Min(MathF.Max(step, 0f), fit.bankDepth), s[i]);
+            Bank(fit.backBanks[i - 1], MathF.Min(MathF.Max(-step, 0f), fit.bankDepth), s[i - 1]);
+            if (MathF.Abs(step) > 0.001f) banks++;
+        }
+        Assert.Equal(changesHeight, banks > 0);
+        // The meadow's two far ends stand at full depth.
+        Bank(fit.frontBanks[0], fit.bankDepth, s[0]);
+        Bank(fit.backBanks[^1], fit.bankDepth, s[^1]);
+    }
+
+    private static void Bank(MeshRenderer bank, float height, SceneObject stretch)
+    {
+        Assert.Equal(height > 0.001f, bank.Visible);
+        if (!bank.Visible) return;
+        Assert.Equal(height, bank.Anchor.LocalScale.Y, 3);
+        // Its top at the grass of its own stretch.
+        Assert.Equal(stretch.Anchor.Position.Y - 0.7f, bank.Anchor.Position.Y, 3);
     }
 }
