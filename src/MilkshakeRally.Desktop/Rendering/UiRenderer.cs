@@ -12,6 +12,9 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// gives: images (sprites or plain rectangles, with horizontal, vertical and radial fills) and text labels
 /// (aligned in their rectangle, with optional outline and shadow). Label strings are kept as UTF-8 per label and
 /// rebuilt only when the text changes, so a steady frame allocates nothing. The focused button gets a ring on top.
+/// On a software GL every pixel's shader is the cost, so plain colour is drawn without sampling a texture, the
+/// solid middle of a plate apart from its corners (<see cref="SpriteSlicer"/>), what is opaque without blending,
+/// and a sprite with no visible texel not at all.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -22,6 +25,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly UiFont _font;
     private readonly SpriteTextures _sprites = new();
+    private readonly UiDrawState _state = new();
+    private readonly SpriteSlice[] _slices = new SpriteSlice[SpriteSlicer.MaxSlices];
 
     private readonly Dictionary<TextLabel, LabelText> _labels = new(512, ReferenceEqualityComparer.Instance);
     // The prepared texts of labels no longer drawn, kept for labels shown next (a new screen's).
@@ -49,8 +54,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (item.Kind == UiDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color);
             else if (item.Kind == UiDrawKind.Text && item.Label is { } label) DrawLabel(label, item.Rect, item.Color, item.Scale);
         }
-        if (ui.TryGetFocusRing(out var ring, out float scale)) DrawFocusRing(ring, scale);
-        Rlgl.DrawRenderBatchActive();
+        if (ui.TryGetFocusRing(out var ring, out float scale))
+        {
+            _state.Plain(opaque: false);
+            DrawFocusRing(ring, scale);
+        }
+        _state.Reset();
         Rlgl.EnableBackfaceCulling();
 
         if (_frame % SweepEveryFrames == 0) Sweep();
@@ -73,38 +82,123 @@ internal sealed unsafe class UiRenderer : IDisposable
         var sprite = image.Sprite;
         if (image.FillMethod == FillMethod.Radial360)
         {
-            int n = image.RadialFan(rect, _fan);
-            if (n < 3) return;
-            var drawRect = image.DrawRect(rect);
-            uint texture = sprite is null ? Raylib.GetShapesTexture().Id : _sprites.Get(sprite, _frame).Id;
-            var shapeUv = ShapesUv();
-            // Begin first: a change of mode starts a new draw with the default texture.
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(texture);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            for (int i = 1; i < n - 1; i++)
-            {
-                Vertex(_fan[0], drawRect, sprite is null, shapeUv);
-                Vertex(_fan[i], drawRect, sprite is null, shapeUv);
-                Vertex(_fan[i + 1], drawRect, sprite is null, shapeUv);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            DrawRadial(image, rect, sprite, color);
             return;
         }
 
         var region = image.LinearFill(rect);
         if (region.IsEmpty) return;
-        var dest = new Rectangle(region.Rect.X, region.Rect.Y, region.Rect.Width, region.Rect.Height);
+        float x0 = region.Rect.X, y0 = region.Rect.Y, x1 = region.Rect.Right, y1 = region.Rect.Bottom;
         if (sprite is null)
         {
-            Raylib.DrawRectangleRec(dest, color);
+            _state.Plain(opaque: color.A == 255);
+            PlainQuad(x0, y0, x1, y1, color);
             return;
         }
-        var tex = _sprites.Get(sprite, _frame);
-        var src = new Rectangle(region.Uv0.X * tex.Width, region.Uv0.Y * tex.Height,
-            (region.Uv1.X - region.Uv0.X) * tex.Width, (region.Uv1.Y - region.Uv0.Y) * tex.Height);
-        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+        var tex = _sprites.Get(sprite, _frame, out var coverage);
+        if (coverage.Empty) return;
+        int n = SpriteSlicer.Slice(x0, y0, x1, y1, region.Uv0, region.Uv1, tex.Width, tex.Height, coverage, _slices);
+        var solid = SolidColor(coverage, color);
+        // The pieces do not overlap: those the state is already set for go first.
+        bool plainFirst = _state.IsPlain;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool plain = (pass == 0) == plainFirst;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var slice = ref _slices[i];
+                if (slice.Solid != plain) continue;
+                if (plain)
+                {
+                    // A clear band draws nothing.
+                    if (solid.A == 0) continue;
+                    _state.Plain(opaque: solid.A == 255);
+                    PlainQuad(slice.X0, slice.Y0, slice.X1, slice.Y1, solid);
+                }
+                else
+                {
+                    if (coverage.Opaque && color.A == 255) _state.TexturedOpaque();
+                    else _state.Textured();
+                    TexturedQuad(tex.Id, slice, color);
+                }
+            }
+        }
+    }
+
+    /// <summary>The sprite's solid colour under the tint, as the default shader would multiply them.</summary>
+    private static Color SolidColor(in SpriteCoverage coverage, Color tint)
+    {
+        if (coverage.Solid == uint.MaxValue) return tint;
+        return new Color(Mul(coverage.SolidR, tint.R), Mul(coverage.SolidG, tint.G), Mul(coverage.SolidB, tint.B), Mul(coverage.SolidA, tint.A));
+    }
+
+    private static byte Mul(byte a, byte b) => (byte)((a * b + 127) / 255);
+
+    private void DrawRadial(UiImage image, ScreenRect rect, Platform.Graphics.Sprite? sprite, Color color)
+    {
+        int n = image.RadialFan(rect, _fan);
+        if (n < 3) return;
+        var drawRect = image.DrawRect(rect);
+        uint texture = Raylib.GetShapesTexture().Id;
+        if (sprite is null) _state.Plain(opaque: color.A == 255);
+        else
+        {
+            texture = _sprites.Get(sprite, _frame, out var coverage).Id;
+            if (coverage.Empty) return;
+            if (coverage.Opaque && color.A == 255) _state.TexturedOpaque();
+            else _state.Textured();
+        }
+        var shapeUv = ShapesUv();
+        // Begin first: a change of mode starts a new draw with the default texture.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(_fan[0], drawRect, sprite is null, shapeUv);
+            Vertex(_fan[i], drawRect, sprite is null, shapeUv);
+            Vertex(_fan[i + 1], drawRect, sprite is null, shapeUv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void TexturedQuad(uint texture, in SpriteSlice s, Color c)
+    {
+        // Begin first: a change of mode starts a new draw with the default texture.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(s.Uv0.X, s.Uv0.Y);
+        Rlgl.Vertex2f(s.X0, s.Y0);
+        Rlgl.TexCoord2f(s.Uv0.X, s.Uv1.Y);
+        Rlgl.Vertex2f(s.X0, s.Y1);
+        Rlgl.TexCoord2f(s.Uv1.X, s.Uv1.Y);
+        Rlgl.Vertex2f(s.X1, s.Y1);
+        Rlgl.TexCoord2f(s.Uv1.X, s.Uv0.Y);
+        Rlgl.Vertex2f(s.X1, s.Y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rectangle of one colour. The plain shader samples nothing, so whichever texture is bound stays;
+    /// without it the white texel of raylib's shapes texture is drawn.</summary>
+    private void PlainQuad(float x0, float y0, float x1, float y1, Color c)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        var shapeUv = ShapesUv();
+        if (!_state.PlainShaderValid) Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        float u = shapeUv.X + shapeUv.Width * 0.5f, v = shapeUv.Y + shapeUv.Height * 0.5f;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        if (!_state.PlainShaderValid) Rlgl.SetTexture(0);
     }
 
     private static Rectangle ShapesUv()
@@ -128,6 +222,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(TextLabel label, ScreenRect rect, Platform.Graphics.Color4 color4, float scale)
     {
         if (color4.A <= 0f || label.Text.Length == 0) return;
+        _state.Textured();
         var text = Prepare(label);
         var font = _font.Font;
         float size = MathF.Max(1f, label.FontSize * scale);
@@ -229,5 +324,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _state.Dispose();
+    }
 }
