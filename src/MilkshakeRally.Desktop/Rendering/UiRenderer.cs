@@ -27,6 +27,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly SpriteTextures _sprites = new();
     private readonly UiDrawState _state = new();
     private readonly SpriteSlice[] _slices = new SpriteSlice[SpriteSlicer.MaxSlices];
+    // A gradient's stops, grown to the longest gradient drawn.
+    private float[] _stopPlaces = new float[66];
+    private float[] _stopUvs = new float[66];
 
     private readonly Dictionary<TextLabel, LabelText> _labels = new(512, ReferenceEqualityComparer.Instance);
     // The prepared texts of labels no longer drawn, kept for labels shown next (a new screen's).
@@ -97,6 +100,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         var tex = _sprites.Get(sprite, _frame, out var coverage);
         if (coverage.Empty) return;
+        if (_state.PlainShaderValid && SpriteGradient.Applies(tex.Width, tex.Height))
+        {
+            DrawGradient(sprite, region, color, coverage.Opaque && color.A == 255);
+            return;
+        }
         int n = SpriteSlicer.Slice(x0, y0, x1, y1, region.Uv0, region.Uv1, tex.Width, tex.Height, coverage, _slices);
         var solid = SolidColor(coverage, color);
         // The pieces do not overlap: those the state is already set for go first.
@@ -124,6 +132,58 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
         }
     }
+
+    private void DrawGradient(Platform.Graphics.Sprite sprite, FillRegion region, Color tint, bool opaque)
+    {
+        bool vertical = sprite.Width == 1;
+        int size = vertical ? sprite.Height : sprite.Width;
+        if (_stopPlaces.Length < size + 2)
+        {
+            _stopPlaces = new float[size + 2];
+            _stopUvs = new float[size + 2];
+        }
+        int n = vertical
+            ? SpriteGradient.Stops(region.Uv0.Y, region.Uv1.Y, size, _stopPlaces, _stopUvs)
+            : SpriteGradient.Stops(region.Uv0.X, region.Uv1.X, size, _stopPlaces, _stopUvs);
+        var r = region.Rect;
+        float from = vertical ? r.Y : r.X, to = vertical ? r.Bottom : r.Right;
+        var pixels = sprite.Pixels;
+        _state.Plain(opaque);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        float a = from;
+        var ca = Tinted(SpriteGradient.Sample(pixels, size, _stopUvs[0]), tint);
+        for (int i = 1; i < n; i++)
+        {
+            float b = i == n - 1 ? to : from + (to - from) * _stopPlaces[i];
+            var cb = Tinted(SpriteGradient.Sample(pixels, size, _stopUvs[i]), tint);
+            if (vertical) Strip(r.X, a, r.Right, b, ca, cb, cb, ca);
+            else Strip(a, r.Y, b, r.Bottom, ca, ca, cb, cb);
+            a = b;
+            ca = cb;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One strip of a gradient, its corners in raylib's quad order: top-left, bottom-left, bottom-right, top-right.</summary>
+    private static void Strip(float x0, float y0, float x1, float y1, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight)
+    {
+        Corner(x0, y0, topLeft);
+        Corner(x0, y1, bottomLeft);
+        Corner(x1, y1, bottomRight);
+        Corner(x1, y0, topRight);
+    }
+
+    private static void Corner(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private static Color Tinted((float R, float G, float B, float A) c, Color tint) =>
+        new(Round(c.R * tint.R), Round(c.G * tint.G), Round(c.B * tint.B), Round(c.A * tint.A));
+
+    private static byte Round(float product) => (byte)Math.Clamp((int)(product / 255f + 0.5f), 0, 255);
 
     /// <summary>The sprite's solid colour under the tint, as the default shader would multiply them.</summary>
     private static Color SolidColor(in SpriteCoverage coverage, Color tint)

@@ -86,6 +86,32 @@ public class SpriteSlicerTests
         }, iter: 300, seed: "0N0XIzNsQ0O2");
     }
 
+    [Fact]
+    public void A_gradient_drawn_as_strips_between_texel_centres_gives_every_point_the_colour_bilinear_filtering_gives()
+    {
+        var gen = Gen.Select(Gen.Int[2, 70], Gen.Float[0f, 1f], Gen.Float[0f, 1f], Gen.Byte.Array[280], Gen.Float[0f, 1f].Array[20]);
+        gen.Sample((size, uv0, uv1, bytes, probes) =>
+        {
+            var rgba = bytes.AsSpan(0, size * 4).ToArray();
+            var places = new float[size + 2];
+            var uvs = new float[size + 2];
+            int n = SpriteGradient.Stops(uv0, uv1, size, places, uvs);
+            Assert.Equal((0f, 1f, uv0, uv1), (places[0], places[n - 1], uvs[0], uvs[n - 1]));
+            foreach (float t in probes)
+            {
+                int i = 1;
+                while (i < n - 1 && places[i] < t) i++;
+                Assert.True(places[i - 1] <= places[i], "stops run along the quad");
+                float f = places[i] == places[i - 1] ? 0f : (t - places[i - 1]) / (places[i] - places[i - 1]);
+                var a = SpriteGradient.Sample(rgba, size, uvs[i - 1]);
+                var b = SpriteGradient.Sample(rgba, size, uvs[i]);
+                var want = SpriteGradient.Sample(rgba, size, uv0 + (uv1 - uv0) * t);
+                float got = a.R + (b.R - a.R) * f, gotA = a.A + (b.A - a.A) * f;
+                Assert.True(MathF.Abs(got - want.R) < 0.05f && MathF.Abs(gotA - want.A) < 0.05f, $"at {t}: {got}/{gotA} instead of {want}");
+            }
+        }, iter: 500, seed: "0N0XIzNsQ0O2");
+    }
+
     /// <summary>The four texels bilinear filtering reads at <paramref name="uv"/> (clamped to the edge) are all <paramref name="solid"/>.</summary>
     private static bool FootprintIs(byte[] rgba, int w, int h, Vector2 uv, uint solid)
     {
