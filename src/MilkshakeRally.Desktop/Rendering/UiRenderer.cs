@@ -157,6 +157,8 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             float b = i == n - 1 ? to : from + (to - from) * _stopPlaces[i];
             var cb = Tinted(SpriteGradient.Sample(pixels, size, _stopUvs[i]), tint);
+            // A long gradient may fill the batch: it is drawn and begun again between two strips.
+            Rlgl.CheckRenderBatchLimit(4);
             if (vertical) Strip(r.X, a, r.Right, b, ca, cb, cb, ca);
             else Strip(a, r.Y, b, r.Bottom, ca, ca, cb, cb);
             a = b;
