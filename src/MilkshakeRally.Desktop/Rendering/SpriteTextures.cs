@@ -6,7 +6,8 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// <summary>
 /// Sprite pixels on the GPU, keyed by the sprite object and refreshed when its version changes.
 /// Sprites not drawn for a while are unloaded (each level can make new ones); their records are kept for the
-/// next ones, so a sprite first shown mid-game allocates nothing on the managed heap.
+/// next ones, so a sprite first shown mid-game allocates nothing on the managed heap. Each upload also reads
+/// what the pixels let the drawing skip (<see cref="SpriteCoverage"/>).
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
@@ -15,6 +16,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public Texture2D Texture;
         public int Version;
         public long LastUsedFrame;
+        public SpriteCoverage Coverage;
     }
 
     private const int SpareEntries = 64;
@@ -24,7 +26,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public int Count => _textures.Count;
 
-    public Texture2D Get(Sprite sprite, long frame)
+    public Texture2D Get(Sprite sprite, long frame) => Get(sprite, frame, out _);
+
+    public Texture2D Get(Sprite sprite, long frame, out SpriteCoverage coverage)
     {
         if (_textures.TryGetValue(sprite, out var e))
         {
@@ -33,7 +37,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 fixed (byte* px = sprite.Pixels) Raylib.UpdateTexture(e.Texture, px);
                 e.Version = sprite.Version;
+                e.Coverage = SpriteCoverage.Of(sprite.Pixels, sprite.Width, sprite.Height);
             }
+            coverage = e.Coverage;
             return e.Texture;
         }
         Texture2D tex;
@@ -55,7 +61,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         entry.Texture = tex;
         entry.Version = sprite.Version;
         entry.LastUsedFrame = frame;
+        entry.Coverage = SpriteCoverage.Of(sprite.Pixels, sprite.Width, sprite.Height);
         _textures.Add(sprite, entry);
+        coverage = entry.Coverage;
         return tex;
     }
 

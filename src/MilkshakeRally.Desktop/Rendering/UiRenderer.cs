@@ -12,6 +12,9 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// gives: images (sprites or plain rectangles, with horizontal, vertical and radial fills) and text labels
 /// (aligned in their rectangle, with optional outline and shadow). Label strings are kept as UTF-8 per label and
 /// rebuilt only when the text changes, so a steady frame allocates nothing. The focused button gets a ring on top.
+/// On a software GL every pixel's shader is the cost, so plain colour is drawn without sampling a texture, the
+/// solid middle of a plate apart from its corners (<see cref="SpriteSlicer"/>), what is opaque without blending,
+/// and a sprite with no visible texel not at all.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -22,6 +25,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly UiFont _font;
     private readonly SpriteTextures _sprites = new();
+    private readonly UiDrawState _state = new();
+    private readonly SpriteSlice[] _slices = new SpriteSlice[SpriteSlicer.MaxSlices];
+    // A gradient's stops, grown to the longest gradient drawn.
+    private float[] _stopPlaces = new float[66];
+    private float[] _stopUvs = new float[66];
 
     private readonly Dictionary<TextLabel, LabelText> _labels = new(512, ReferenceEqualityComparer.Instance);
     // The prepared texts of labels no longer drawn, kept for labels shown next (a new screen's).
@@ -49,8 +57,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (item.Kind == UiDrawKind.Image && item.Image is { } image) DrawImage(image, item.Rect, item.Color);
             else if (item.Kind == UiDrawKind.Text && item.Label is { } label) DrawLabel(label, item.Rect, item.Color, item.Scale);
         }
-        if (ui.TryGetFocusRing(out var ring, out float scale)) DrawFocusRing(ring, scale);
-        Rlgl.DrawRenderBatchActive();
+        if (ui.TryGetFocusRing(out var ring, out float scale))
+        {
+            _state.Plain(opaque: false);
+            DrawFocusRing(ring, scale);
+        }
+        _state.Reset();
         Rlgl.EnableBackfaceCulling();
 
         if (_frame % SweepEveryFrames == 0) Sweep();
@@ -73,38 +85,182 @@ internal sealed unsafe class UiRenderer : IDisposable
         var sprite = image.Sprite;
         if (image.FillMethod == FillMethod.Radial360)
         {
-            int n = image.RadialFan(rect, _fan);
-            if (n < 3) return;
-            var drawRect = image.DrawRect(rect);
-            uint texture = sprite is null ? Raylib.GetShapesTexture().Id : _sprites.Get(sprite, _frame).Id;
-            var shapeUv = ShapesUv();
-            // Begin first: a change of mode starts a new draw with the default texture.
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(texture);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            for (int i = 1; i < n - 1; i++)
-            {
-                Vertex(_fan[0], drawRect, sprite is null, shapeUv);
-                Vertex(_fan[i], drawRect, sprite is null, shapeUv);
-                Vertex(_fan[i + 1], drawRect, sprite is null, shapeUv);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            DrawRadial(image, rect, sprite, color);
             return;
         }
 
         var region = image.LinearFill(rect);
         if (region.IsEmpty) return;
-        var dest = new Rectangle(region.Rect.X, region.Rect.Y, region.Rect.Width, region.Rect.Height);
+        float x0 = region.Rect.X, y0 = region.Rect.Y, x1 = region.Rect.Right, y1 = region.Rect.Bottom;
         if (sprite is null)
         {
-            Raylib.DrawRectangleRec(dest, color);
+            _state.Plain(opaque: color.A == 255);
+            PlainQuad(x0, y0, x1, y1, color);
             return;
         }
-        var tex = _sprites.Get(sprite, _frame);
-        var src = new Rectangle(region.Uv0.X * tex.Width, region.Uv0.Y * tex.Height,
-            (region.Uv1.X - region.Uv0.X) * tex.Width, (region.Uv1.Y - region.Uv0.Y) * tex.Height);
-        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, color);
+        var tex = _sprites.Get(sprite, _frame, out var coverage);
+        if (coverage.Empty) return;
+        if (_state.PlainShaderValid && SpriteGradient.Applies(tex.Width, tex.Height))
+        {
+            DrawGradient(sprite, region, color, coverage.Opaque && color.A == 255);
+            return;
+        }
+        int n = SpriteSlicer.Slice(x0, y0, x1, y1, region.Uv0, region.Uv1, tex.Width, tex.Height, coverage, _slices);
+        var solid = SolidColor(coverage, color);
+        // The pieces do not overlap: those the state is already set for go first.
+        bool plainFirst = _state.IsPlain;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool plain = (pass == 0) == plainFirst;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var slice = ref _slices[i];
+                if (slice.Solid != plain) continue;
+                if (plain)
+                {
+                    // A clear band draws nothing.
+                    if (solid.A == 0) continue;
+                    _state.Plain(opaque: solid.A == 255);
+                    PlainQuad(slice.X0, slice.Y0, slice.X1, slice.Y1, solid);
+                }
+                else
+                {
+                    if (coverage.Opaque && color.A == 255) _state.TexturedOpaque();
+                    else _state.Textured();
+                    TexturedQuad(tex.Id, slice, color);
+                }
+            }
+        }
+    }
+
+    private void DrawGradient(Platform.Graphics.Sprite sprite, FillRegion region, Color tint, bool opaque)
+    {
+        bool vertical = sprite.Width == 1;
+        int size = vertical ? sprite.Height : sprite.Width;
+        if (_stopPlaces.Length < size + 2)
+        {
+            _stopPlaces = new float[size + 2];
+            _stopUvs = new float[size + 2];
+        }
+        int n = vertical
+            ? SpriteGradient.Stops(region.Uv0.Y, region.Uv1.Y, size, _stopPlaces, _stopUvs)
+            : SpriteGradient.Stops(region.Uv0.X, region.Uv1.X, size, _stopPlaces, _stopUvs);
+        var r = region.Rect;
+        float from = vertical ? r.Y : r.X, to = vertical ? r.Bottom : r.Right;
+        var pixels = sprite.Pixels;
+        _state.Plain(opaque);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        float a = from;
+        var ca = Tinted(SpriteGradient.Sample(pixels, size, _stopUvs[0]), tint);
+        for (int i = 1; i < n; i++)
+        {
+            float b = i == n - 1 ? to : from + (to - from) * _stopPlaces[i];
+            var cb = Tinted(SpriteGradient.Sample(pixels, size, _stopUvs[i]), tint);
+            // A long gradient may fill the batch: it is drawn and begun again between two strips.
+            Rlgl.CheckRenderBatchLimit(4);
+            if (vertical) Strip(r.X, a, r.Right, b, ca, cb, cb, ca);
+            else Strip(a, r.Y, b, r.Bottom, ca, ca, cb, cb);
+            a = b;
+            ca = cb;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One strip of a gradient, its corners in raylib's quad order: top-left, bottom-left, bottom-right, top-right.</summary>
+    private static void Strip(float x0, float y0, float x1, float y1, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight)
+    {
+        Corner(x0, y0, topLeft);
+        Corner(x0, y1, bottomLeft);
+        Corner(x1, y1, bottomRight);
+        Corner(x1, y0, topRight);
+    }
+
+    private static void Corner(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private static Color Tinted((float R, float G, float B, float A) c, Color tint) =>
+        new(Round(c.R * tint.R), Round(c.G * tint.G), Round(c.B * tint.B), Round(c.A * tint.A));
+
+    private static byte Round(float product) => (byte)Math.Clamp((int)(product / 255f + 0.5f), 0, 255);
+
+    /// <summary>The sprite's solid colour under the tint, as the default shader would multiply them.</summary>
+    private static Color SolidColor(in SpriteCoverage coverage, Color tint)
+    {
+        if (coverage.Solid == uint.MaxValue) return tint;
+        return new Color(Mul(coverage.SolidR, tint.R), Mul(coverage.SolidG, tint.G), Mul(coverage.SolidB, tint.B), Mul(coverage.SolidA, tint.A));
+    }
+
+    private static byte Mul(byte a, byte b) => (byte)((a * b + 127) / 255);
+
+    private void DrawRadial(UiImage image, ScreenRect rect, Platform.Graphics.Sprite? sprite, Color color)
+    {
+        int n = image.RadialFan(rect, _fan);
+        if (n < 3) return;
+        var drawRect = image.DrawRect(rect);
+        uint texture = Raylib.GetShapesTexture().Id;
+        if (sprite is null) _state.Plain(opaque: color.A == 255);
+        else
+        {
+            texture = _sprites.Get(sprite, _frame, out var coverage).Id;
+            if (coverage.Empty) return;
+            if (coverage.Opaque && color.A == 255) _state.TexturedOpaque();
+            else _state.Textured();
+        }
+        var shapeUv = ShapesUv();
+        // Begin first: a change of mode starts a new draw with the default texture.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(_fan[0], drawRect, sprite is null, shapeUv);
+            Vertex(_fan[i], drawRect, sprite is null, shapeUv);
+            Vertex(_fan[i + 1], drawRect, sprite is null, shapeUv);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void TexturedQuad(uint texture, in SpriteSlice s, Color c)
+    {
+        // Begin first: a change of mode starts a new draw with the default texture.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(s.Uv0.X, s.Uv0.Y);
+        Rlgl.Vertex2f(s.X0, s.Y0);
+        Rlgl.TexCoord2f(s.Uv0.X, s.Uv1.Y);
+        Rlgl.Vertex2f(s.X0, s.Y1);
+        Rlgl.TexCoord2f(s.Uv1.X, s.Uv1.Y);
+        Rlgl.Vertex2f(s.X1, s.Y1);
+        Rlgl.TexCoord2f(s.Uv1.X, s.Uv0.Y);
+        Rlgl.Vertex2f(s.X1, s.Y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A rectangle of one colour. The plain shader samples nothing, so whichever texture is bound stays;
+    /// without it the white texel of raylib's shapes texture is drawn.</summary>
+    private void PlainQuad(float x0, float y0, float x1, float y1, Color c)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        var shapeUv = ShapesUv();
+        if (!_state.PlainShaderValid) Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        float u = shapeUv.X + shapeUv.Width * 0.5f, v = shapeUv.Y + shapeUv.Height * 0.5f;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        if (!_state.PlainShaderValid) Rlgl.SetTexture(0);
     }
 
     private static Rectangle ShapesUv()
@@ -128,6 +284,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(TextLabel label, ScreenRect rect, Platform.Graphics.Color4 color4, float scale)
     {
         if (color4.A <= 0f || label.Text.Length == 0) return;
+        _state.Textured();
         var text = Prepare(label);
         var font = _font.Font;
         float size = MathF.Max(1f, label.FontSize * scale);
@@ -229,5 +386,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _state.Dispose();
+    }
 }
