@@ -14,35 +14,12 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// </summary>
 internal sealed class SkyGradient : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly Shader _shader;
     private readonly bool _valid;
 
     public SkyGradient()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = VertexColorShader.Load();
         _valid = Raylib.IsShaderValid(_shader);
     }
 

@@ -12,36 +12,13 @@ namespace MilkshakeRally.Desktop.Rendering;
 /// </summary>
 internal sealed class UiDrawState : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private readonly Shader _plain;
     private bool _plainOn;
     private bool _blendOff;
 
     public UiDrawState()
     {
-        _plain = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _plain = VertexColorShader.Load();
         PlainShaderValid = Raylib.IsShaderValid(_plain) && _plain.Id != Rlgl.GetShaderIdDefault();
     }
 
