@@ -74,7 +74,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string VertexLitVertexSource = """
+    // The fog of the per-vertex forms, shared so a prelit batch and a vertex-lit part beside it fade alike.
+    // Unclamped, so it stays affine in the distance along a face; clamped per pixel.
+    private const string FogAtVertex = "uniform vec2 fogRange; " +
+        "float fogAt(vec3 position) { return (length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001); }";
+
+    private const string VertexLitVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -88,7 +93,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform vec3 viewPos;
-        uniform vec2 fogRange;
+        {{FogAtVertex}}
         uniform vec2 surface;
         out vec4 fragColor;
         out float fragFog;
@@ -101,28 +106,27 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
             lit = mix(lit, base.rgb, surface.y);
             fragColor = vec4(lit + emission, base.a);
-            // Unclamped, so it stays affine in the distance along a face; clamped per pixel.
-            fragFog = (length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+            fragFog = fogAt(position);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Still batches carry their light in their colours (see SunLight), at half scale: only the fog is left.
-    private const string PrelitVertexSource = """
+    private const string PrelitVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform vec3 viewPos;
-        uniform vec2 fogRange;
+        {{FogAtVertex}}
         out vec4 fragColor;
         out float fragFog;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             fragColor = vec4(vertexColor.rgb * 2.0, vertexColor.a);
-            fragFog = (length(viewPos - position) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+            fragFog = fogAt(position);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;

@@ -43,8 +43,9 @@ public static class Scenery
         {
             // Local to the stretch: its top at 0.7 below the track's surface, as before.
             var middle = StretchLength / 2;
-            MeadowBlock(meadows[i], new(-side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength));
-            MeadowBlock(meadows[i], new(side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength));
+            // Open at its ends: those are banks of their own (see Bank).
+            meadows[i].AddBox(new(-side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass, zFaces: false);
+            meadows[i].AddBox(new(side, -0.7f - MeadowDepth / 2, middle), new(80, MeadowDepth, StretchLength), Palette.Grass, zFaces: false);
             meadows[i].AddBox(new(0, -16f, middle), new(TrackLayout.Width + 2, 1, StretchLength), trench);
         }
         var rng = new Random(7);
@@ -95,23 +96,10 @@ public static class Scenery
     }
 
     /// <summary>
-    /// One side's meadow under a stretch: its top, its two long sides and its floor. Its ends are banks of their
-    /// own (<see cref="Bank"/>), as tall as the step to the next stretch: a full-depth end would be hidden behind
-    /// the stretch before it and still cost a software GL every pixel it covers.
-    /// </summary>
-    private static void MeadowBlock(MeshBuilder b, Vector3 center, Vector3 size)
-    {
-        var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        b.AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), Palette.Grass);     // +x
-        b.AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), Palette.Grass); // -x
-        b.AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), Palette.Grass);     // +y
-        b.AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), Palette.Grass); // -y
-    }
-
-    /// <summary>
     /// The meadows' end faces at one end of a stretch, from their top down one metre (the fit stretches it to the
     /// step's height): at its front they face back down the track, toward the racers coming up; at its back, ahead.
+    /// A full-depth end would be hidden behind the stretch next to it and still cost a software GL every pixel it
+    /// covers.
     /// </summary>
     private static Mesh Bank(float side, bool atFront)
     {

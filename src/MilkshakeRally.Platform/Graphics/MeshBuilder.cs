@@ -60,14 +60,17 @@ public sealed class MeshBuilder
         AddTriangleIndices(i, i + 2, i + 3);
     }
 
-    /// <summary>Adds an axis-aligned box.</summary>
-    public void AddBox(Vector3 center, Vector3 size, Color4 color)
+    /// <summary>Adds an axis-aligned box; without <paramref name="zFaces"/> it is open at both ends along z.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color4 color, bool zFaces = true)
     {
         var h = size * 0.5f;
         var c = center;
         Vector3 P(float x, float y, float z) => c + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +z
-        AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // -z
+        if (zFaces)
+        {
+            AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +z
+            AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // -z
+        }
         AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);     // +x
         AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color); // -x
         AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);     // +y
